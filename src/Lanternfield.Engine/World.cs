@@ -1,4 +1,9 @@
+using Lanternfield.Engine.Audio;
+using Lanternfield.Engine.Cameras;
 using Lanternfield.Engine.Input;
+using Lanternfield.Engine.Navigation;
+using Lanternfield.Engine.Sdk;
+using Lanternfield.Engine.UI;
 using Lanternfield.Engine.Persistence;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Engine.Pooling;
@@ -47,6 +52,11 @@ public sealed class World : IDisposable
         Pool = new ObjectPool();
         Rendering = new RenderWorld();
         Input = new InputState();
+        Cameras = new CameraSystem(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Navigation = new NavigationSystem(this);
+        Sdk = new SdkServices(this);
         Scenes = new SceneManager(this, build);
     }
 
@@ -65,6 +75,15 @@ public sealed class World : IDisposable
     public RenderWorld Rendering { get; }
     public InputState Input { get; }
     public SceneManager Scenes { get; }
+    public CameraSystem Cameras { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public NavigationSystem Navigation { get; }
+    public SdkServices Sdk { get; }
+
+    /// <summary>Size of the drawing area in pixels; the host keeps it current.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
