@@ -8,4 +8,6 @@ public sealed class GameFlowService : SingleInstanceService<GameFlowService>
 {
     public LoadManager LoadManager = null!;
     public GameEvents gameEvents = null!;
+    public Player.PlayerStateMachine PlayerStateMachine = null!;
+    public Player.CameraController CameraController = null!;
 }
