@@ -57,7 +57,8 @@ public sealed class CameraBrain : Behaviour
         {
             _blendElapsed += dt;
             float t = _blendElapsed / BlendTime;
-            if (t >= 1f) _blending = false;
+            // Summed frame times fall a hair short of the blend time; that last frame ends it.
+            if (t >= 1f - 1e-4f) _blending = false;
             else
             {
                 var from = _blendFromCamera is { IsAlive: true } c ? c.Pose : _blendFrom;
@@ -65,7 +66,7 @@ public sealed class CameraBrain : Behaviour
                 return;
             }
         }
-        Apply(best.Pose);
+        ApplyExactly(best);
     }
 
     private VirtualCamera? Choose(IReadOnlyList<VirtualCamera> cams)
@@ -87,6 +88,18 @@ public sealed class CameraBrain : Behaviour
     {
         var cam = GetComponent<Camera>();
         return new CameraPose(Transform.Position, Transform.Rotation, cam?.FieldOfView ?? _live?.FieldOfView ?? 50f);
+    }
+
+    /// <summary>Copies the camera's Euler angles where both are roots, so authored angles (a yaw of exactly 0) read back unchanged.</summary>
+    private void ApplyExactly(VirtualCamera v)
+    {
+        var src = v.Transform;
+        var dst = Transform;
+        dst.Position = src.Position;
+        if (src.Parent is null && dst.Parent is null) dst.LocalEulerAngles = src.LocalEulerAngles;
+        else dst.Rotation = src.Rotation;
+        var cam = GetComponent<Camera>();
+        if (cam is not null) cam.FieldOfView = v.FieldOfView;
     }
 
     private void Apply(in CameraPose pose)

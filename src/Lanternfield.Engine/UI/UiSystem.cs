@@ -77,8 +77,8 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// The pointer is over a UI target (the joystick aside) or holds a press that began on one; the world
-    /// and the joystick ignore such presses.
+    /// The pointer is over a UI target (the joystick aside), or holds or this frame releases a press that
+    /// began on one; the world and the joystick ignore such presses.
     /// </summary>
     public bool PointerOverUi { get; private set; }
 
@@ -135,9 +135,11 @@ public sealed class UiSystem
 
         if (input.PointerPressed) Press(pos, hover, hoverScale);
         if (_pressActive && (input.PointerHeld || input.PointerPressed)) Drag(pos);
+        // The release of a press that began on UI belongs to the UI too, wherever it lands.
+        bool heldOnUi = _pressActive && _pressOnUi;
         if (_pressActive && input.PointerReleased) Release(pos, hover);
 
-        PointerOverUi = (hover is not null && hover is not OnScreenJoystick) || (_pressActive && _pressOnUi);
+        PointerOverUi = (hover is not null && hover is not OnScreenJoystick) || heldOnUi;
     }
 
     private void Press(Vector2 pos, UIGraphic? hover, float scale)

@@ -131,6 +131,8 @@ public class UiPointerTests
 
         Release(world, new Vector2(900, 900));
         Assert.Equal(new[] { "down 20,20", "up 900,900" }, recorder.Events);
+        Assert.True(world.Ui.PointerOverUi);
+        world.Step(1f / 60f);
         Assert.False(world.Ui.PointerOverUi);
     }
 }
