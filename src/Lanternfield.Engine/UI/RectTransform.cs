@@ -8,7 +8,7 @@ namespace Lanternfield.Engine.UI;
 /// the anchor span) are canvas units, which the canvas scale factor turns into pixels. The object's
 /// local scale and z rotation apply about the pivot.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, Tweening.IAnchoredTarget
 {
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
