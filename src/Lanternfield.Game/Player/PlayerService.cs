@@ -108,6 +108,9 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
         _currentWeapon = tool;
     }
 
+    /// <summary>Whether the backpack takes another crop.</summary>
+    public bool HasBagRoom() => false;
+
     public void SetUi(int numOfBag, int lvlOfBag) => _onIncreaseNumOfBag?.Invoke(numOfBag, lvlOfBag);
 
     public void DeactiveHammer(bool x) => _killArea?.SetActive(false);

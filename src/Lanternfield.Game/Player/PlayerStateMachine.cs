@@ -71,6 +71,11 @@ public sealed class PlayerStateMachine : Behaviour
         PlayerCurrentState.EnterState();
     }
 
+    protected override void Start()
+    {
+        _joystick ??= World.Current.Objects.FindFirst<OnScreenJoystick>(includeInactive: true);
+    }
+
     protected override void Update()
     {
         // Walk root → sub-states; a switch during the walk continues from the old state's (empty) sub-state.

@@ -14,7 +14,7 @@ public sealed class PlayerIdleState(PlayerStateMachine ctx, PlayerStateFactory f
         bool tree = false;
         var reach = _ctx.EnemyDistanceController;
         if (reach is { AreTheyClose: true })
-            for (int i = 0; i < reach.Enemies.Count && !tree; i++) tree = reach.Enemies[i].SceneObject.CompareTag("Tree");
+            for (int i = 0; i < reach.Enemies.Count && !tree; i++) tree = reach.Enemies[i].CompareTag("Tree");
         if (PlayerNormalState.ShouldAttack(_ctx))
         {
             ExitState();

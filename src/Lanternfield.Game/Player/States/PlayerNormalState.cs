@@ -24,7 +24,7 @@ public sealed class PlayerNormalState(PlayerStateMachine ctx, PlayerStateFactory
         if (reach is null || !reach.AreTheyClose) return false;
         var enemies = reach.Enemies;
         for (int i = 0; i < enemies.Count; i++)
-            if (enemies[i].SceneObject.CompareTag("Tree")) return true;
-        return PlayerService.Instance?.BackPackController?.IsThereCapacityInBag() ?? false;
+            if (enemies[i].CompareTag("Tree")) return true;
+        return PlayerService.Instance?.HasBagRoom() ?? false;
     }
 }
