@@ -1,0 +1,19 @@
+namespace Lanternfield.Desktop;
+
+/// <summary>Where progress and screenshots live: the --save-dir folder, or the user's data folder.</summary>
+internal static class DataDirectory
+{
+    public const string PreferencesFile = "preferences.db";
+
+    public static string Resolve(string? saveDir)
+    {
+        string dir = !string.IsNullOrWhiteSpace(saveDir)
+            ? Path.GetFullPath(saveDir)
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+                Environment.SpecialFolderOption.Create), "Lanternfield");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public static string Screenshots(string dataDir) => Path.Combine(dataDir, "screenshots");
+}
