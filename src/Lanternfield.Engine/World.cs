@@ -121,6 +121,7 @@ public sealed class World : IDisposable
         clock.GameTime += scaled;
 
         InputPhase?.Invoke();
+        Sdk.Tick();
         Lifecycle.RunStartPass();
 
         _accumulator += scaled;

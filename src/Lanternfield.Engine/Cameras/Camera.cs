@@ -53,6 +53,7 @@ public sealed class Camera : Behaviour
 public sealed class CameraSystem
 {
     private readonly List<Camera> _cameras = new(4);
+    private readonly List<VirtualCamera> _virtual = new(4);
 
     internal CameraSystem(World world) { _ = world; }
 
@@ -74,6 +75,17 @@ public sealed class CameraSystem
     }
 
     internal void Remove(Camera c) => _cameras.Remove(c);
+
+    /// <summary>Enabled virtual cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<VirtualCamera> VirtualCameras => _virtual;
+
+    internal void Add(VirtualCamera v)
+    {
+        _virtual.Remove(v);
+        _virtual.Add(v);
+    }
+
+    internal void Remove(VirtualCamera v) => _virtual.Remove(v);
 }
 
 /// <summary>Size of the game's drawing area in pixels, read on each call.</summary>

@@ -4,4 +4,7 @@ namespace Lanternfield.Engine.Navigation;
 public sealed class NavigationSystem
 {
     internal NavigationSystem(World world) { _ = world; }
+
+    /// <summary>The mesh agents plan on; without one every destination is refused.</summary>
+    public INavMesh? Mesh { get; set; }
 }

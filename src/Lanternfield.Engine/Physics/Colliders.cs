@@ -9,18 +9,64 @@ namespace Lanternfield.Engine.Physics;
 public abstract class Collider : Behaviour
 {
     internal int PhysicsId = -1;
+    /// <summary>Unique per registration; pairs remember it so a re-registered collider starts fresh.</summary>
+    internal int RegistrationId;
+    internal bool InSweep;
+
+    private Vector3 _center;
+    private int _shapeVersion;
+    private int _cachedShapeVersion = -1;
+    private int _cachedTransformVersion = -1;
+    private WorldShape _shape;
 
     public bool IsTrigger { get; set; }
 
     /// <summary>Offset of the shape in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
 
     public RigidBody? AttachedRigidBody { get; internal set; }
 
     public LayerMask LayerBit => new(1 << SceneObject.Layer);
 
     /// <summary>World-space axis-aligned bounds of the shape.</summary>
-    public abstract Bounds WorldBounds { get; }
+    public Bounds WorldBounds
+    {
+        get
+        {
+            ref readonly var s = ref Shape;
+            return new Bounds((s.Min + s.Max) * 0.5f, (s.Max - s.Min) * 0.5f);
+        }
+    }
+
+    /// <summary>The world shape, recomputed only when the transform or a shape value changed.</summary>
+    internal ref readonly WorldShape Shape
+    {
+        get
+        {
+            var t = Transform;
+            if (_cachedTransformVersion != t.Version || _cachedShapeVersion != _shapeVersion)
+            {
+                Compute(t, out _shape);
+                _cachedTransformVersion = t.Version;
+                _cachedShapeVersion = _shapeVersion;
+            }
+            return ref _shape;
+        }
+    }
+
+    /// <summary>A dynamic (non-kinematic, enabled) body moves this collider.</summary>
+    internal bool IsDynamic => AttachedRigidBody is { IsKinematic: false, IsActiveAndEnabled: true, IsAlive: true };
+
+    /// <summary>Stops bodies and the character mover: solid, and not moved by a dynamic body.</summary>
+    internal bool IsStaticSolid => !IsTrigger && !IsDynamic && this is not CharacterMover;
+
+    private protected abstract void Compute(Transform t, out WorldShape shape);
+
+    private protected void ShapeChanged() => _shapeVersion++;
 
     protected internal override void OnEnable() => World.Current.Physics.Register(this);
 
@@ -31,27 +77,51 @@ public abstract class Collider : Behaviour
 
 public sealed class BoxCollider : Collider
 {
-    /// <summary>Full size in local units; may be set to zero and restored.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
 
-    public override Bounds WorldBounds => Shapes.BoxBounds(this);
+    /// <summary>Full size in local units; may be set to zero (overlapping nothing) and restored.</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
+
+    private protected override void Compute(Transform t, out WorldShape shape) => Shapes.Box(t, Center, _size, out shape);
 }
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
 
-    public override Bounds WorldBounds => Shapes.SphereBounds(this);
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
+
+    private protected override void Compute(Transform t, out WorldShape shape) => Shapes.Sphere(t, Center, _radius, out shape);
 }
 
 /// <summary>Upright capsule along the local y axis; <see cref="Height"/> includes the caps.</summary>
 public class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+    private float _height = 2f;
 
-    public float Height { get; set; } = 2f;
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
 
-    public override Bounds WorldBounds => Shapes.CapsuleBounds(this);
+    public float Height
+    {
+        get => _height;
+        set { _height = value; ShapeChanged(); }
+    }
+
+    private protected override void Compute(Transform t, out WorldShape shape) =>
+        Shapes.Capsule(t, Center, _radius, _height, out shape);
 }
 
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)

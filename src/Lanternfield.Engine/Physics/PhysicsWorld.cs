@@ -4,88 +4,180 @@ namespace Lanternfield.Engine.Physics;
 
 /// <summary>
 /// Trigger contacts, rigid bodies and the character mover. Each physics step integrates bodies, finds
-/// overlapping pairs where at least one side is a trigger, and raises enter/stay/exit on both sides.
-/// Pairs whose collider is deactivated, disabled or destroyed are dropped without an exit.
+/// overlapping pairs where at least one side is a trigger, and raises enter, stay and exit on both sides,
+/// in the order of the colliders' registrations. Pairs whose collider is deactivated, disabled or
+/// destroyed are dropped without an exit; a collider enabled again gets enter events at the next step.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     private readonly World _world;
-    private readonly List<Collider> _colliders = new(256);
-    private readonly List<RigidBody> _bodies = new(64);
+    private Collider[] _colliders = new Collider[256];
+    private int _count;
+    private int _nextRegistrationId;
+    private readonly SweepAndPrune _sweep = new();
+
+    private PairList _triggersPrev = new();
+    private PairList _triggersCurr = new();
+    private readonly PairList _triggerExits = new();
+    private int[] _triggerEnters = new int[64];
+    private int _triggerEnterCount;
+    private int[] _triggerStays = new int[64];
+    private int _triggerStayCount;
 
     internal PhysicsWorld(World world) => _world = world;
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
-    public int ColliderCount => _colliders.Count;
+    public int ColliderCount => _count;
+
+    /// <summary>Test every collider against every other instead of the sweep; both give the same events.</summary>
+    public bool UseBruteForce { get; set; }
+
+    /// <summary>Trigger pairs overlapping after the last step.</summary>
+    public int TriggerPairCount => _triggersPrev.Count;
 
     internal void Register(Collider c)
     {
-        if (c.PhysicsId >= 0) return;
-        c.PhysicsId = _colliders.Count;
-        _colliders.Add(c);
-        c.AttachedRigidBody = c.SceneObject.GetComponent<RigidBody>();
+        if (c.PhysicsId >= 0 || !c.IsAlive) return;
+        c.RegistrationId = ++_nextRegistrationId;
+        if (_count == _colliders.Length) Array.Resize(ref _colliders, _count * 2);
+        c.PhysicsId = _count;
+        _colliders[_count++] = c;
+        var body = c.SceneObject.GetComponent<RigidBody>();
+        if (body is not null) c.AttachedRigidBody = body;
+        _sweep.Add(c);
     }
 
+    /// <summary>Swap-remove; pairs holding the old registration are dropped silently at the next step.</summary>
     internal void Unregister(Collider c)
     {
-        if (c.PhysicsId < 0) return;
-        _colliders.Remove(c);
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].PhysicsId = i;
+        int i = c.PhysicsId;
+        if (i < 0) return;
+        int last = --_count;
+        var moved = _colliders[last];
+        _colliders[i] = moved;
+        moved.PhysicsId = i;
+        _colliders[last] = null!;
         c.PhysicsId = -1;
+        _sweep.NoteRemoved();
     }
-
-    internal void RegisterBody(RigidBody b)
-    {
-        if (!_bodies.Contains(b)) _bodies.Add(b);
-    }
-
-    internal void UnregisterBody(RigidBody b) => _bodies.Remove(b);
 
     internal void Step(float dt)
     {
-        // Placeholder until the contact solver lands: integrate bodies only.
-        foreach (var b in _bodies)
+        StepBodies(dt);
+        FindTriggerPairs(_triggersCurr);
+        _triggersCurr.Sort();
+        DiffTriggers();
+        (_triggersPrev, _triggersCurr) = (_triggersCurr, _triggersPrev);
+        _triggersCurr.Clear();
+        DiffContacts();
+        DispatchTriggers();
+        DispatchContacts();
+    }
+
+    private void FindTriggerPairs(PairList into)
+    {
+        if (!UseBruteForce)
         {
-            if (b.IsKinematic || !b.IsActiveAndEnabled) continue;
-            var v = b.Velocity + b.PendingForce * dt / MathF.Max(b.Mass, 1e-6f) + b.PendingImpulse;
-            if (b.UseGravity) v += Gravity * dt;
-            b.PendingForce = default;
-            b.PendingImpulse = default;
-            b.Velocity = v;
-            b.Transform.Position += v * dt;
+            _sweep.FindTriggerPairs(into);
+            return;
+        }
+        var cols = _colliders;
+        int n = _count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = cols[i];
+            ref readonly var sa = ref a.Shape;
+            if (sa.IsEmpty) continue;
+            bool aTrigger = a.IsTrigger;
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = cols[j];
+                if (!aTrigger && !b.IsTrigger) continue;
+                if (Intersections.Overlaps(sa, b.Shape)) into.Add(a, b);
+            }
         }
     }
 
-    internal bool MoveCharacter(CharacterMover mover, Vector3 velocity, float dt)
+    /// <summary>Both lists are sorted by key: one merge walk splits them into enters, stays and exits.</summary>
+    private void DiffTriggers()
     {
-        var v = new Vector3(velocity.X, 0, velocity.Z);
-        mover.Velocity = v;
-        mover.Transform.Position += v * dt;
-        mover.IsGrounded = true;
-        return true;
+        var prev = _triggersPrev;
+        var curr = _triggersCurr;
+        _triggerEnterCount = 0;
+        _triggerStayCount = 0;
+        _triggerExits.Clear();
+        int i = 0, j = 0;
+        while (i < prev.Count || j < curr.Count)
+        {
+            if (j >= curr.Count || i < prev.Count && prev.KeyAt(i) < curr.KeyAt(j))
+            {
+                ref var gone = ref prev[i];
+                if (gone.IsLive) _triggerExits.Append(prev.KeyAt(i), gone);
+                i++;
+            }
+            else if (i >= prev.Count || curr.KeyAt(j) < prev.KeyAt(i))
+            {
+                Push(ref _triggerEnters, ref _triggerEnterCount, j);
+                j++;
+            }
+            else
+            {
+                Push(ref _triggerStays, ref _triggerStayCount, j);
+                i++;
+                j++;
+            }
+        }
     }
 
-    public bool CheckSphere(Vector3 center, float radius, LayerMask mask)
+    private static void Push(ref int[] list, ref int count, int value)
     {
-        var q = new Bounds(center, new Vector3(radius));
-        foreach (var c in _colliders)
-            if (mask.Contains(c.SceneObject.Layer) && c.WorldBounds.Intersects(q)) return true;
-        return false;
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = value;
     }
 
-    public int OverlapSphere(Vector3 center, float radius, LayerMask mask, List<Collider> results)
+    private void DispatchTriggers()
     {
-        results.Clear();
-        var q = new Bounds(center, new Vector3(radius));
-        foreach (var c in _colliders)
-            if (mask.Contains(c.SceneObject.Layer) && c.WorldBounds.Intersects(q)) results.Add(c);
-        return results.Count;
+        // Indices refer to the list that became current for the next step.
+        var pairs = _triggersPrev;
+        for (int k = 0; k < _triggerEnterCount; k++) RaiseTrigger(ref pairs[_triggerEnters[k]], TriggerPhase.Enter);
+        for (int k = 0; k < _triggerStayCount; k++) RaiseTrigger(ref pairs[_triggerStays[k]], TriggerPhase.Stay);
+        for (int k = 0; k < _triggerExits.Count; k++) RaiseTrigger(ref _triggerExits[k], TriggerPhase.Exit);
+        _triggerExits.Clear();
     }
 
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, LayerMask mask)
+    private enum TriggerPhase
     {
-        hit = default;
-        return false;
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private void RaiseTrigger(ref PairList.Pair pair, TriggerPhase phase)
+    {
+        // A handler may switch either collider off; the rest of the pair's events are then dropped.
+        if (!pair.IsLive) return;
+        SendTrigger(pair.A, pair.B, phase);
+        if (!pair.IsLive) return;
+        SendTrigger(pair.B, pair.A, phase);
+    }
+
+    private void SendTrigger(Collider self, Collider other, TriggerPhase phase)
+    {
+        var comps = self.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsAlive) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case TriggerPhase.Enter: b.OnTriggerEnter(other); break;
+                    case TriggerPhase.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { _world.ReportException(e, b); }
+        }
     }
 }

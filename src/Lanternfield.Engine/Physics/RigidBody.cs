@@ -19,6 +19,7 @@ public sealed class RigidBody : Behaviour
 {
     internal Vector3 PendingForce;
     internal Vector3 PendingImpulse;
+    internal int BodyIndex = -1;
 
     public bool IsKinematic { get; set; }
 
@@ -45,5 +46,10 @@ public sealed class RigidBody : Behaviour
 
     protected internal override void OnDisable() => World.Current.Physics.UnregisterBody(this);
 
-    internal override void OnDestroyedInternal() => World.Current.Physics.UnregisterBody(this);
+    internal override void OnDestroyedInternal()
+    {
+        var physics = World.Current.Physics;
+        physics.UnregisterBody(this);
+        physics.DetachBody(this);
+    }
 }

@@ -2,54 +2,53 @@ using System.Numerics;
 
 namespace Lanternfield.Engine.Physics;
 
-/// <summary>World-space shape geometry of the colliders.</summary>
+/// <summary>Builds the world-space shapes of the colliders from their transforms.</summary>
 internal static class Shapes
 {
-    public static Bounds BoxBounds(BoxCollider b)
+    public static float MaxScale(Vector3 lossy)
     {
-        var t = b.Transform;
-        var m = t.LocalToWorld;
-        var center = Vector3.Transform(b.Center, m);
-        var half = b.Size * 0.5f;
-        // Extents of a transformed box: sum of |axis| × half size.
-        var ax = new Vector3(m.M11, m.M12, m.M13) * half.X;
-        var ay = new Vector3(m.M21, m.M22, m.M23) * half.Y;
-        var az = new Vector3(m.M31, m.M32, m.M33) * half.Z;
-        var ext = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
-        return new Bounds(center, ext);
-    }
-
-    public static float MaxScale(Transform t)
-    {
-        var s = Vector3.Abs(t.LossyScale);
+        var s = Vector3.Abs(lossy);
         return MathF.Max(s.X, MathF.Max(s.Y, s.Z));
     }
 
-    public static Bounds SphereBounds(SphereCollider s)
+    public static void Box(Transform t, Vector3 center, Vector3 size, out WorldShape s)
     {
-        var center = s.Transform.TransformPoint(s.Center);
-        float r = s.Radius * MaxScale(s.Transform);
-        return new Bounds(center, new Vector3(r));
+        var rot = t.Rotation;
+        var half = Vector3.Abs(size) * 0.5f * Vector3.Abs(t.LossyScale);
+        s = default;
+        s.Center = t.TransformPoint(center);
+        s.P0 = s.P1 = s.Center;
+        s.AxisX = Vector3.Transform(Vector3.UnitX, rot);
+        s.AxisY = Vector3.Transform(Vector3.UnitY, rot);
+        s.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+        s.Half = half;
+        var ext = Vector3.Abs(s.AxisX) * half.X + Vector3.Abs(s.AxisY) * half.Y + Vector3.Abs(s.AxisZ) * half.Z;
+        s.Min = s.Center - ext;
+        s.Max = s.Center + ext;
+        // A box shrunk to nothing is how volumes get switched off without deactivating them.
+        bool usable = half != Vector3.Zero && WorldShape.IsFinite(s.Center) && WorldShape.IsFinite(half);
+        s.Kind = usable ? ShapeKind.Box : ShapeKind.Empty;
     }
 
-    public static Bounds CapsuleBounds(CapsuleCollider c)
-    {
-        Segment(c, out var a, out var b, out float r);
-        var min = Vector3.Min(a, b) - new Vector3(r);
-        var max = Vector3.Max(a, b) + new Vector3(r);
-        return new Bounds((min + max) * 0.5f, (max - min) * 0.5f);
-    }
+    public static void Sphere(Transform t, Vector3 center, float radius, out WorldShape s) =>
+        s = WorldShape.Sphere(t.TransformPoint(center), radius * MaxScale(t.LossyScale));
 
-    /// <summary>The capsule's core segment and radius in world space.</summary>
-    public static void Segment(CapsuleCollider c, out Vector3 a, out Vector3 b, out float radius)
+    public static void Capsule(Transform t, Vector3 center, float radius, float height, out WorldShape s)
     {
-        var t = c.Transform;
-        var s = Vector3.Abs(t.LossyScale);
-        radius = c.Radius * MathF.Max(s.X, s.Z);
-        float half = MathF.Max(0, c.Height * 0.5f * s.Y - radius);
-        var center = t.TransformPoint(c.Center);
-        var up = t.Up;
-        a = center - up * half;
-        b = center + up * half;
+        var scale = Vector3.Abs(t.LossyScale);
+        float r = radius * MathF.Max(scale.X, scale.Z);
+        float half = MathF.Max(0, height * 0.5f * scale.Y - r);
+        var c = t.TransformPoint(center);
+        var up = Vector3.Transform(Vector3.UnitY, t.Rotation);
+        s = WorldShape.Sphere(c, r);
+        if (s.IsEmpty) return;
+        s.Kind = ShapeKind.Capsule;
+        s.AxisY = up;
+        s.P0 = c - up * half;
+        s.P1 = c + up * half;
+        var rv = new Vector3(r);
+        s.Min = Vector3.Min(s.P0, s.P1) - rv;
+        s.Max = Vector3.Max(s.P0, s.P1) + rv;
+        if (!WorldShape.IsFinite(s.P0) || !WorldShape.IsFinite(s.P1)) s.Kind = ShapeKind.Empty;
     }
 }

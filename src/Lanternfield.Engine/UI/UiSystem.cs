@@ -44,11 +44,248 @@ public struct UiDrawCommand
     public float CornerRadius;
 }
 
-/// <summary>Canvases, hit testing and pointer events of the world's UI.</summary>
+/// <summary>
+/// Canvases, hit testing and pointer events of the world's UI. In the input phase the topmost pointer
+/// target under the pointer gets the press (later siblings and children are on top; canvases by group,
+/// then <see cref="Canvas.SortOrder"/>); a press that hits no UI goes to an on-screen joystick outside any
+/// canvas. Handlers are looked up from the hit object upwards.
+/// </summary>
 public sealed class UiSystem
 {
-    internal UiSystem(World world) { _ = world; }
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new(8);
+    private readonly List<Canvas> _order = new(8);
+    private readonly List<float> _depths = new(8);
+    private readonly List<OnScreenJoystick> _joysticks = new(2);
+    private readonly PointerEventData _event = new();
+
+    private List<UiDrawCommand>? _drawInto;
+    private Vector2 _hitPoint;
+    private UIGraphic? _hit;
+    private float _hitScale;
+
+    private bool _pressActive;
+    private bool _pressOnUi;
+    private IPointerUpHandler? _up;
+    private IPointerClickHandler? _click;
+    private IDragHandler? _drag;
+
+    internal UiSystem(World world)
+    {
+        _world = world;
+        world.InputPhase += ProcessPointer;
+    }
+
+    /// <summary>
+    /// The pointer is over a UI target (the joystick aside), or holds or this frame releases a press that
+    /// began on one; the world and the joystick ignore such presses.
+    /// </summary>
+    public bool PointerOverUi { get; private set; }
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Screen pixels per reference pixel of the default portrait design at the current screen size.</summary>
+    public float DefaultScaleFactor =>
+        Canvas.ComputeScaleFactor(new Vector2(_world.ScreenWidth, _world.ScreenHeight), Canvas.DefaultReferenceResolution, 0.5f);
+
+    /// <summary>The topmost active pointer target at <paramref name="screen"/>, or null.</summary>
+    public UIGraphic? Raycast(Vector2 screen)
+    {
+        _drawInto = null;
+        _hit = null;
+        _hitPoint = screen;
+        VisitCanvases();
+        return _hit;
+    }
 
     /// <summary>Appends what to draw this frame, back to front.</summary>
-    public void BuildDrawList(List<UiDrawCommand> into) { _ = into; }
+    public void BuildDrawList(List<UiDrawCommand> into)
+    {
+        _drawInto = into;
+        VisitCanvases();
+        var free = UiFrame.FullScreen(_world.ScreenWidth, _world.ScreenHeight, DefaultScaleFactor);
+        for (int i = 0; i < _joysticks.Count; i++)
+        {
+            var j = _joysticks[i];
+            if (j.IsActiveAndEnabled && !j.InCanvas) j.AppendDraw(free, into);
+        }
+        _drawInto = null;
+    }
+
+    internal void Add(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    internal void AddJoystick(OnScreenJoystick j)
+    {
+        if (!_joysticks.Contains(j)) _joysticks.Add(j);
+    }
+
+    internal void RemoveJoystick(OnScreenJoystick j) => _joysticks.Remove(j);
+
+    private void ProcessPointer()
+    {
+        var input = _world.Input;
+        var pos = input.PointerPosition;
+        var hover = Raycast(pos);
+        float hoverScale = _hitScale;
+
+        if (input.PointerPressed) Press(pos, hover, hoverScale);
+        if (_pressActive && (input.PointerHeld || input.PointerPressed)) Drag(pos);
+        // The release of a press that began on UI belongs to the UI too, wherever it lands.
+        bool heldOnUi = _pressActive && _pressOnUi;
+        if (_pressActive && input.PointerReleased) Release(pos, hover);
+
+        PointerOverUi = (hover is not null && hover is not OnScreenJoystick) || heldOnUi;
+    }
+
+    private void Press(Vector2 pos, UIGraphic? hover, float scale)
+    {
+        SceneObject? target = hover?.SceneObject;
+        _pressOnUi = hover is not null && hover is not OnScreenJoystick;
+        if (target is null)
+        {
+            for (int i = 0; i < _joysticks.Count; i++)
+            {
+                var j = _joysticks[i];
+                if (!j.IsActiveAndEnabled || j.InCanvas) continue;
+                target = j.SceneObject;
+                scale = DefaultScaleFactor;
+                break;
+            }
+        }
+        if (target is null) return;
+
+        _pressActive = true;
+        _event.Position = pos;
+        _event.PressPosition = pos;
+        _event.Delta = Vector2.Zero;
+        _event.ScaleFactor = scale;
+        _event.PressObject = hover?.SceneObject;
+        _up = FindHandler<IPointerUpHandler>(target);
+        _click = FindHandler<IPointerClickHandler>(target);
+        _drag = FindHandler<IDragHandler>(target);
+        var down = FindHandler<IPointerDownHandler>(target);
+        if (down is null) return;
+        try { down.OnPointerDown(_event); }
+        catch (Exception e) { _world.ReportException(e, down as Component); }
+    }
+
+    private void Drag(Vector2 pos)
+    {
+        _event.Delta = pos - _event.Position;
+        _event.Position = pos;
+        var drag = _drag;
+        if (!IsLiveHandler(drag)) return;
+        try { drag!.OnDrag(_event); }
+        catch (Exception e) { _world.ReportException(e, drag as Component); }
+    }
+
+    private void Release(Vector2 pos, UIGraphic? hover)
+    {
+        _event.Delta = pos - _event.Position;
+        _event.Position = pos;
+        var up = _up;
+        var click = _click;
+        _pressActive = false;
+        _up = null;
+        _click = null;
+        _drag = null;
+        if (IsLiveHandler(up))
+        {
+            try { up!.OnPointerUp(_event); }
+            catch (Exception e) { _world.ReportException(e, up as Component); }
+        }
+        if (click is null || hover is null || !IsLiveHandler(click)) return;
+        if (!ReferenceEquals(FindHandler<IPointerClickHandler>(hover.SceneObject), click)) return;
+        try { click.OnPointerClick(_event); }
+        catch (Exception e) { _world.ReportException(e, click as Component); }
+    }
+
+    private static bool IsLiveHandler(object? handler) => handler is Behaviour { IsActiveAndEnabled: true };
+
+    /// <summary>The first enabled handler on <paramref name="obj"/> or its nearest ancestor that has one.</summary>
+    private static T? FindHandler<T>(SceneObject obj) where T : class
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T h && comps[i] is Behaviour { IsActiveAndEnabled: true }) return h;
+        }
+        return null;
+    }
+
+    private void VisitCanvases()
+    {
+        SortCanvases();
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var c = _order[i];
+            if (c.TryGetRootFrame(out var frame)) Visit(c.SceneObject, frame);
+        }
+    }
+
+    /// <summary>Root canvases only: world ones first (far to near within a sort order), then overlay ones.</summary>
+    private void SortCanvases()
+    {
+        _order.Clear();
+        _depths.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.IsActiveAndEnabled || HasCanvasAncestor(c)) continue;
+            float depth = c.Depth;
+            int at = _order.Count;
+            while (at > 0 && DrawsBefore(c, depth, _order[at - 1], _depths[at - 1])) at--;
+            _order.Insert(at, c);
+            _depths.Insert(at, depth);
+        }
+    }
+
+    private static bool DrawsBefore(Canvas a, float depthA, Canvas b, float depthB)
+    {
+        int groupA = a.RenderMode == RenderMode.Overlay ? 1 : 0;
+        int groupB = b.RenderMode == RenderMode.Overlay ? 1 : 0;
+        if (groupA != groupB) return groupA < groupB;
+        if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder;
+        return depthA > depthB;
+    }
+
+    private static bool HasCanvasAncestor(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is not null) return true;
+        return false;
+    }
+
+    /// <summary>Depth-first in sibling order: what is visited later draws on top and wins the hit test.</summary>
+    private void Visit(SceneObject obj, in UiFrame frame)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not UIGraphic g || !g.IsActiveAndEnabled) continue;
+            if (_drawInto is not null) g.AppendDraw(frame, _drawInto);
+            else if (g.RaycastTarget && g.Raycast(frame, _hitPoint))
+            {
+                _hit = g;
+                _hitScale = frame.PixelScale;
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!child.IsAlive || !child.ActiveInHierarchy) continue;
+            if (child.GetComponent<Canvas>() is { Enabled: false }) continue;
+            var rt = child.GetComponent<RectTransform>();
+            if (rt is null) Visit(child, frame);
+            else Visit(child, frame.Child(rt));
+        }
+    }
 }

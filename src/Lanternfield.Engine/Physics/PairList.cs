@@ -1,0 +1,93 @@
+namespace Lanternfield.Engine.Physics;
+
+/// <summary>
+/// Collider pairs keyed by their registration ids (lower id first), sortable so every step reports
+/// events in the same order. Grows but never shrinks, so steady steps do not allocate.
+/// </summary>
+internal sealed class PairList
+{
+    private ulong[] _keys = new ulong[64];
+    private Pair[] _pairs = new Pair[64];
+
+    internal struct Pair
+    {
+        public Collider A;
+        public Collider B;
+        public int IdA;
+        public int IdB;
+        /// <summary>Contacts only: where they touch and the normal pushing A out of B.</summary>
+        public System.Numerics.Vector3 Point;
+        public System.Numerics.Vector3 Normal;
+
+        /// <summary>Both colliders still hold the registrations this pair was made with.</summary>
+        public readonly bool IsLive =>
+            A.PhysicsId >= 0 && B.PhysicsId >= 0 && A.RegistrationId == IdA && B.RegistrationId == IdB;
+    }
+
+    public int Count { get; private set; }
+
+    public ulong KeyAt(int i) => _keys[i];
+
+    public ref Pair this[int i] => ref _pairs[i];
+
+    public void Clear()
+    {
+        // Drop references so dead colliders can be collected.
+        Array.Clear(_pairs, 0, Count);
+        Count = 0;
+    }
+
+    public static ulong KeyOf(int idA, int idB) => ((ulong)(uint)idA << 32) | (uint)idB;
+
+    /// <summary>Adds the pair with the lower registration id first.</summary>
+    public void Add(Collider x, Collider y)
+    {
+        if (x.RegistrationId > y.RegistrationId) (x, y) = (y, x);
+        Append(KeyOf(x.RegistrationId, y.RegistrationId), new Pair { A = x, B = y, IdA = x.RegistrationId, IdB = y.RegistrationId });
+    }
+
+    /// <summary>Adds a contact; <paramref name="normal"/> pushes <paramref name="x"/> out of <paramref name="y"/>.</summary>
+    public void AddContact(Collider x, Collider y, System.Numerics.Vector3 point, System.Numerics.Vector3 normal)
+    {
+        if (x.RegistrationId > y.RegistrationId)
+        {
+            (x, y) = (y, x);
+            normal = -normal;
+        }
+        Append(KeyOf(x.RegistrationId, y.RegistrationId),
+            new Pair { A = x, B = y, IdA = x.RegistrationId, IdB = y.RegistrationId, Point = point, Normal = normal });
+    }
+
+    /// <summary>After sorting: keeps the first of equal keys.</summary>
+    public void RemoveDuplicates()
+    {
+        if (Count < 2) return;
+        int w = 1;
+        for (int i = 1; i < Count; i++)
+        {
+            if (_keys[i] == _keys[w - 1]) continue;
+            _keys[w] = _keys[i];
+            _pairs[w] = _pairs[i];
+            w++;
+        }
+        Array.Clear(_pairs, w, Count - w);
+        Count = w;
+    }
+
+    public void Append(ulong key, in Pair pair)
+    {
+        if (Count == _keys.Length)
+        {
+            Array.Resize(ref _keys, Count * 2);
+            Array.Resize(ref _pairs, Count * 2);
+        }
+        _keys[Count] = key;
+        _pairs[Count] = pair;
+        Count++;
+    }
+
+    public void Sort() => Array.Sort(_keys, _pairs, 0, Count);
+
+    /// <summary>Sorted lookup.</summary>
+    public bool Contains(ulong key) => Array.BinarySearch(_keys, 0, Count, key) >= 0;
+}

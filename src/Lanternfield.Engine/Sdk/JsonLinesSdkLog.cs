@@ -1,0 +1,60 @@
+using System.Buffers;
+using System.Text.Json;
+
+namespace Lanternfield.Engine.Sdk;
+
+/// <summary>
+/// Appends SDK calls to a local file, one JSON object a line, in place of sending them anywhere.
+/// A failed write is reported once and never thrown; the calls stay recorded in memory.
+/// </summary>
+public sealed class JsonLinesSdkLog(string path, ILogSink? log = null)
+{
+    public const string AnalyticsFileName = "analytics.jsonl";
+    public const string SocialFileName = "social.jsonl";
+
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private bool _failureReported;
+
+    public string Path { get; } = System.IO.Path.GetFullPath(path);
+
+    public int FailedWrites { get; private set; }
+
+    internal void Append(string sdk, SdkCall call)
+    {
+        _line.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(_line))
+        {
+            json.WriteStartObject();
+            json.WriteString("sdk", sdk);
+            json.WriteString("call", call.Method);
+            if (call.Status is { } status) json.WriteString("status", StatusName(status));
+            if (call.Text != null) json.WriteString("text", call.Text);
+            if (World.CurrentOrNull is { } world) json.WriteNumber("frame", world.Clock.FrameCount);
+            json.WriteEndObject();
+        }
+        _line.Write("\n"u8);
+
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            stream.Write(_line.WrittenSpan);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FailedWrites++;
+            if (_failureReported) return;
+            _failureReported = true;
+            string text = $"SDK log: cannot write {Path} ({e.Message}); further events stay in memory only.";
+            if (log != null) log.Write(LogLevel.Warning, text);
+            else Log.Warning(text);
+        }
+    }
+
+    private static string StatusName(ProgressionStatus status) => status switch
+    {
+        ProgressionStatus.Start => "Start",
+        ProgressionStatus.Complete => "Complete",
+        _ => "Fail",
+    };
+}

@@ -1,0 +1,93 @@
+namespace Lanternfield.Engine.Tweening;
+
+/// <summary>Evaluates the <see cref="Ease"/> curves.</summary>
+public static class Easing
+{
+    private const float Back1 = 1.70158f;
+    private const float Back2 = Back1 * 1.525f;
+    private const float Back3 = Back1 + 1f;
+    private const float Elastic4 = 2f * MathF.PI / 3f;
+    private const float Elastic5 = 2f * MathF.PI / 4.5f;
+
+    /// <summary>
+    /// The eased value at <paramref name="t"/> (clamped to 0..1). The ends are exact, so a finished
+    /// tween lands on its target. <paramref name="vibrato"/> and <paramref name="elasticity"/> shape <see cref="Ease.Punch"/> only.
+    /// </summary>
+    public static float Evaluate(Ease ease, float t, int vibrato = 10, float elasticity = 1f)
+    {
+        if (ease == Ease.Punch) return Punch(t, vibrato, elasticity);
+        if (!(t > 0f)) return 0f;   // NaN counts as the start
+        if (t >= 1f) return 1f;
+        return ease switch
+        {
+            Ease.Linear => t,
+            Ease.InQuad => t * t,
+            Ease.OutQuad => 1f - (1f - t) * (1f - t),
+            Ease.InOutQuad => t < 0.5f ? 2f * t * t : 1f - Pow(-2f * t + 2f, 2) / 2f,
+            Ease.InCubic => t * t * t,
+            Ease.OutCubic => 1f - Pow(1f - t, 3),
+            Ease.InOutCubic => t < 0.5f ? 4f * t * t * t : 1f - Pow(-2f * t + 2f, 3) / 2f,
+            Ease.InQuart => Pow(t, 4),
+            Ease.OutQuart => 1f - Pow(1f - t, 4),
+            Ease.InOutQuart => t < 0.5f ? 8f * Pow(t, 4) : 1f - Pow(-2f * t + 2f, 4) / 2f,
+            Ease.InQuint => Pow(t, 5),
+            Ease.OutQuint => 1f - Pow(1f - t, 5),
+            Ease.InOutQuint => t < 0.5f ? 16f * Pow(t, 5) : 1f - Pow(-2f * t + 2f, 5) / 2f,
+            Ease.InSine => 1f - MathF.Cos(t * MathF.PI / 2f),
+            Ease.OutSine => MathF.Sin(t * MathF.PI / 2f),
+            Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1f) / 2f,
+            Ease.InExpo => MathF.Pow(2f, 10f * t - 10f),
+            Ease.OutExpo => 1f - MathF.Pow(2f, -10f * t),
+            Ease.InOutExpo => t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f,
+            Ease.InCirc => 1f - MathF.Sqrt(1f - t * t),
+            Ease.OutCirc => MathF.Sqrt(1f - (t - 1f) * (t - 1f)),
+            Ease.InOutCirc => t < 0.5f
+                ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f
+                : (MathF.Sqrt(1f - Pow(-2f * t + 2f, 2)) + 1f) / 2f,
+            Ease.InBack => Back3 * t * t * t - Back1 * t * t,
+            Ease.OutBack => 1f + Back3 * Pow(t - 1f, 3) + Back1 * Pow(t - 1f, 2),
+            Ease.InOutBack => t < 0.5f
+                ? Pow(2f * t, 2) * ((Back2 + 1f) * 2f * t - Back2) / 2f
+                : (Pow(2f * t - 2f, 2) * ((Back2 + 1f) * (2f * t - 2f) + Back2) + 2f) / 2f,
+            Ease.InElastic => -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((10f * t - 10.75f) * Elastic4),
+            Ease.OutElastic => MathF.Pow(2f, -10f * t) * MathF.Sin((10f * t - 0.75f) * Elastic4) + 1f,
+            Ease.InOutElastic => t < 0.5f
+                ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * Elastic5)) / 2f
+                : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * Elastic5) / 2f + 1f,
+            Ease.InBounce => 1f - OutBounce(1f - t),
+            Ease.OutBounce => OutBounce(t),
+            Ease.InOutBounce => t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f,
+            _ => t,
+        };
+    }
+
+    /// <summary>
+    /// A decaying oscillation: rises to the target, swings back past the start (by
+    /// <paramref name="elasticity"/> of the forward swing) and settles at 0. <paramref name="vibrato"/> is the number of swings.
+    /// </summary>
+    public static float Punch(float t, int vibrato = 10, float elasticity = 1f)
+    {
+        if (!(t > 0f) || t >= 1f) return 0f;
+        int swings = vibrato < 1 ? 1 : vibrato;
+        float wave = MathF.Sin(t * MathF.PI * swings);
+        if (wave < 0f) wave *= MathUtil.Clamp01(elasticity);
+        return wave * (1f - t);
+    }
+
+    private static float OutBounce(float t)
+    {
+        const float n = 7.5625f, d = 2.75f;
+        if (t < 1f / d) return n * t * t;
+        if (t < 2f / d) { t -= 1.5f / d; return n * t * t + 0.75f; }
+        if (t < 2.5f / d) { t -= 2.25f / d; return n * t * t + 0.9375f; }
+        t -= 2.625f / d;
+        return n * t * t + 0.984375f;
+    }
+
+    private static float Pow(float x, int n)
+    {
+        float r = x;
+        for (int i = 1; i < n; i++) r *= x;
+        return r;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Lanternfield.Engine.Cameras;
+
+namespace Lanternfield.Engine.UI;
+
+public enum RenderMode
+{
+    /// <summary>Drawn over the 3D view, filling the screen.</summary>
+    Overlay,
+    /// <summary>Placed at the object's world position and projected through the main camera each frame.</summary>
+    World,
+}
+
+/// <summary>
+/// The root of a UI hierarchy. Overlay canvases fill the screen and scale their canvas units by
+/// <see cref="ScaleFactor"/>; world canvases sit at their object's world position, face the screen (their
+/// object's rotation is ignored, its scale applies) and shrink with distance. Overlay canvases draw above world ones; within each group a higher
+/// <see cref="SortOrder"/> draws on top.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public static readonly Vector2 DefaultReferenceResolution = new(1080f, 1920f);
+
+    public RenderMode RenderMode { get; set; } = RenderMode.Overlay;
+
+    public int SortOrder { get; set; }
+
+    /// <summary>The screen size the layout was designed for, in canvas units.</summary>
+    public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
+
+    /// <summary>0 scales with the width, 1 with the height, between blends the two on a log scale.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>World canvases: world units per canvas unit at the object's scale of 1.</summary>
+    public float WorldScale { get; set; } = 0.01f;
+
+    /// <summary>
+    /// Screen pixels per canvas unit. Overlay: from the reference resolution and the current screen size;
+    /// world: at the canvas's current distance from the main camera (0 when behind it).
+    /// </summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (RenderMode == RenderMode.Overlay)
+                return ComputeScaleFactor(new Vector2(Screen.Width, Screen.Height), ReferenceResolution, MatchWidthOrHeight);
+            return TryGetRootFrame(out var f) ? f.PixelScale : 0f;
+        }
+    }
+
+    /// <summary>
+    /// exp(lerp(ln(w / refW), ln(h / refH), match)): at a match of 0.5 a portrait 1080×1920 design keeps its
+    /// proportions on a 1280×720 landscape window (factor 2/3) and on a 720×1280 portrait one (also 2/3).
+    /// </summary>
+    public static float ComputeScaleFactor(Vector2 screen, Vector2 reference, float match)
+    {
+        if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        float logW = MathF.Log(screen.X / reference.X);
+        float logH = MathF.Log(screen.Y / reference.Y);
+        float m = MathUtil.Clamp01(match);
+        return MathF.Exp(logW + (logH - logW) * m);
+    }
+
+    protected internal override void Awake() => RectTransform.Of(SceneObject);
+
+    protected internal override void OnEnable() => World.Current.Ui.Add(this);
+
+    protected internal override void OnDisable() => World.Current.Ui.Remove(this);
+
+    internal override void OnDestroyedInternal() => World.Current.Ui.Remove(this);
+
+    /// <summary>Depth from the main camera for world canvases (far ones draw first); 0 for overlay.</summary>
+    internal float Depth
+    {
+        get
+        {
+            if (RenderMode == RenderMode.Overlay) return 0f;
+            var cam = Camera.Main;
+            return cam is null ? 0f : cam.WorldToScreenPoint(Transform.Position).Z;
+        }
+    }
+
+    /// <summary>The canvas's own rectangle on screen; false when a world canvas is behind the camera.</summary>
+    internal bool TryGetRootFrame(out UiFrame frame)
+    {
+        float w = Screen.Width, h = Screen.Height;
+        if (RenderMode == RenderMode.Overlay)
+        {
+            frame = UiFrame.FullScreen(w, h, ComputeScaleFactor(new Vector2(w, h), ReferenceResolution, MatchWidthOrHeight));
+            return true;
+        }
+
+        frame = default;
+        var cam = Camera.Main;
+        if (cam is null || h <= 0) return false;
+        var p = cam.WorldToScreenPoint(Transform.Position);
+        if (p.Z < cam.NearClip) return false;
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float pixelsPerWorldUnit = h / (2f * p.Z * tan);
+        var rt = RectTransform.Of(SceneObject);
+        var root = new UiFrame { ToScreen = Matrix3x2.Identity, Scale = Vector2.One, PixelScale = WorldScale * pixelsPerWorldUnit };
+        frame = UiFrame.Place(rt, rt.SizeDelta * root.PixelScale, new Vector2(p.X, p.Y), root, rotate: false);
+        return true;
+    }
+}

@@ -1,0 +1,9 @@
+using Lanternfield.Engine.Cameras;
+
+namespace Lanternfield.Game.Frame;
+
+/// <summary>Registry of the scene's effect-related references.</summary>
+public sealed class FxService : SingleInstanceService<FxService>
+{
+    public Camera mainCamera = null!;
+}

@@ -1,0 +1,13 @@
+using Lanternfield.Engine;
+
+namespace Lanternfield.Game.Frame;
+
+/// <summary>Scene-wide registry of the gameplay controllers; every reference is set by the scene.</summary>
+[CreationOrder(ServiceOrder.Registry)]
+public sealed class GameFlowService : SingleInstanceService<GameFlowService>
+{
+    public LoadManager LoadManager = null!;
+    public GameEvents gameEvents = null!;
+    public Player.PlayerStateMachine PlayerStateMachine = null!;
+    public Player.CameraController CameraController = null!;
+}

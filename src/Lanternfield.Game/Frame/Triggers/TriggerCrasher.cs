@@ -1,0 +1,38 @@
+using Lanternfield.Engine;
+using Lanternfield.Engine.Physics;
+
+namespace Lanternfield.Game.Frame;
+
+/// <summary>
+/// Relays its trigger volume's enter and leave contacts whose collider tag is listed. Each listed
+/// match raises once, so a tag listed twice raises twice for one contact.
+/// </summary>
+public sealed class TriggerCrasher : Behaviour
+{
+    private string[]? _tags;
+
+    public Action<Collider>? OnEnterCollider;
+    public Action<Collider>? OnExitCollider;
+
+    /// <summary>Accepted tags; no list accepts nothing.</summary>
+    public string[]? Tags
+    {
+        get => _tags;
+        set => _tags = value;
+    }
+
+    protected override void OnTriggerEnter(Collider other) => Relay(other, OnEnterCollider);
+
+    protected override void OnTriggerExit(Collider other) => Relay(other, OnExitCollider);
+
+    private void Relay(Collider other, Action<Collider>? callback)
+    {
+        var tags = _tags;
+        if (tags is null) return;
+        string tag = other.SceneObject.Tag;
+        for (int i = 0; i < tags.Length; i++)
+        {
+            if (string.Equals(tags[i], tag, StringComparison.Ordinal)) callback?.Invoke(other);
+        }
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Lanternfield.Engine.Physics;
+using static Lanternfield.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Lanternfield.Engine.Tests.Physics;
+
+public class TriggerEventTests
+{
+    [Fact]
+    public void Movement_raises_enter_then_stay_then_exit_on_both_sides()
+    {
+        using var world = NewWorld();
+        var zone = Add<SphereCollider>("Zone", Vector3.Zero, trigger: true);
+        var box = Add<BoxCollider>("Box", new Vector3(5, 0, 0));
+        var zoneLog = zone.Record();
+        var boxLog = box.Record();
+
+        world.Tick();
+        Assert.Empty(zoneLog.Events);
+
+        box.Transform.Position = new Vector3(0.8f, 0, 0);
+        world.Tick(2);
+        Assert.Equal(new[] { "enter Box", "stay Box" }, zoneLog.Events);
+        Assert.Equal(new[] { "enter Zone", "stay Zone" }, boxLog.Events);
+
+        box.Transform.Position = new Vector3(5, 0, 0);
+        world.Tick(2);
+        Assert.Equal(new[] { "enter Box", "stay Box", "exit Box" }, zoneLog.Events);
+        Assert.Equal("exit Zone", boxLog.Events[^1]);
+    }
+
+    [Fact]
+    public void Shrinking_a_box_to_zero_raises_exit_and_restoring_raises_enter()
+    {
+        using var world = NewWorld();
+        var volume = Add<BoxCollider>("Volume", Vector3.Zero, trigger: true);
+        var piece = Add<SphereCollider>("Piece", new Vector3(0.2f, 0, 0));
+        var log = piece.Record();
+        world.Tick();
+
+        volume.Size = Vector3.Zero;
+        world.Tick(2);
+        Assert.Equal(new[] { "enter Volume", "exit Volume" }, log.Events);
+
+        volume.Size = Vector3.One;
+        world.Tick();
+        Assert.Equal("enter Volume", log.Events[^1]);
+    }
+
+    public enum SwitchOff
+    {
+        DeactivateObject,
+        DeactivateParent,
+        DisableCollider,
+    }
+
+    [Theory]
+    [InlineData(SwitchOff.DeactivateObject)]
+    [InlineData(SwitchOff.DeactivateParent)]
+    [InlineData(SwitchOff.DisableCollider)]
+    public void Switching_a_collider_off_is_silent_and_switching_on_reenters(SwitchOff how)
+    {
+        using var world = NewWorld();
+        var holder = new SceneObject("Holder");
+        var light = Add<SphereCollider>("Light", Vector3.Zero, trigger: true, parent: holder.Transform);
+        var crop = Add<BoxCollider>("Crop", new Vector3(0.3f, 0, 0));
+        var cropLog = crop.Record();
+        var lightLog = light.Record();
+        world.Tick();
+        Assert.Equal(new[] { "enter Light" }, cropLog.Events);
+
+        void Set(bool on)
+        {
+            switch (how)
+            {
+                case SwitchOff.DeactivateObject: light.SceneObject.SetActive(on); break;
+                case SwitchOff.DeactivateParent: holder.SetActive(on); break;
+                default: light.Enabled = on; break;
+            }
+        }
+
+        Set(false);
+        world.Tick(3);
+        Assert.Equal(new[] { "enter Light" }, cropLog.Events);
+        Assert.Equal(new[] { "enter Crop" }, lightLog.Events);
+
+        Set(true);
+        world.Tick();
+        Assert.Equal(new[] { "enter Light", "enter Light" }, cropLog.Events);
+        Assert.Equal(new[] { "enter Crop", "enter Crop" }, lightLog.Events);
+    }
+
+    [Fact]
+    public void Switching_off_and_on_between_steps_still_reenters()
+    {
+        using var world = NewWorld();
+        var light = Add<SphereCollider>("Light", Vector3.Zero, trigger: true);
+        var crop = Add<BoxCollider>("Crop", Vector3.Zero);
+        var log = crop.Record();
+        world.Tick();
+
+        light.SceneObject.SetActive(false);
+        light.SceneObject.SetActive(true);
+        world.Tick();
+        Assert.Equal(new[] { "enter Light", "enter Light" }, log.Events);
+    }
+
+    [Fact]
+    public void Setting_an_active_object_active_changes_nothing()
+    {
+        using var world = NewWorld();
+        var light = Add<SphereCollider>("Light", Vector3.Zero, trigger: true);
+        var log = Add<BoxCollider>("Crop", Vector3.Zero).Record();
+        world.Tick();
+        light.SceneObject.SetActive(true);
+        world.Tick();
+        Assert.Equal(new[] { "enter Light", "stay Light" }, log.Events);
+    }
+
+    [Fact]
+    public void Destroying_or_despawning_drops_the_pair_silently()
+    {
+        using var world = NewWorld();
+        var zone = Add<SphereCollider>("Zone", Vector3.Zero, trigger: true);
+        var a = Add<SphereCollider>("A", Vector3.Zero);
+        var b = Add<SphereCollider>("B", Vector3.Zero);
+        var log = zone.Record();
+        world.Tick();
+
+        a.SceneObject.Destroy();
+        Component.Destroy(b);
+        world.Tick(2);
+        Assert.Equal(new[] { "enter A", "enter B" }, log.Events);
+        Assert.Equal(1, world.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void Pairs_inside_one_hierarchy_produce_events()
+    {
+        using var world = NewWorld();
+        var character = Add<CapsuleCollider>("Character", new Vector3(0, 1, 0), trigger: true);
+        var torchLight = Add<SphereCollider>("TorchLight", Vector3.Zero, trigger: true, parent: character.Transform);
+        torchLight.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var characterLog = character.Record();
+        var lightLog = torchLight.Record();
+
+        world.Tick();
+        Assert.Equal(new[] { "enter TorchLight" }, characterLog.Events);
+        Assert.Equal(new[] { "enter Character" }, lightLog.Events);
+    }
+
+    [Fact]
+    public void Only_pairs_with_a_trigger_report_and_static_ground_counts()
+    {
+        using var world = NewWorld();
+        var ground = Add<BoxCollider>("Ground", new Vector3(0, -0.5f, 0));
+        ground.Size = new Vector3(20, 1, 20);
+        var solid = Add<SphereCollider>("Solid", new Vector3(3, 0.2f, 0));
+        var sensor = Add<SphereCollider>("Sensor", new Vector3(-3, 0.2f, 0), trigger: true);
+        var groundLog = ground.Record();
+        var solidLog = solid.Record();
+
+        world.Tick();
+        Assert.Equal(new[] { "enter Sensor" }, groundLog.Events);
+        Assert.Empty(solidLog.Events);
+    }
+
+    [Fact]
+    public void Every_live_behaviour_on_the_object_hears_the_event_even_when_disabled()
+    {
+        using var world = NewWorld();
+        var zone = Add<SphereCollider>("Zone", Vector3.Zero, trigger: true);
+        Add<SphereCollider>("Other", Vector3.Zero);
+        var first = zone.Record();
+        var second = zone.Record();
+        second.Enabled = false;
+        var dead = zone.Record();
+        Component.Destroy(dead);
+
+        world.Tick();
+        Assert.Equal(new[] { "enter Other" }, first.Events);
+        Assert.Equal(new[] { "enter Other" }, second.Events);
+        Assert.Empty(dead.Events);
+    }
+
+    [Fact]
+    public void Events_follow_registration_order()
+    {
+        using var world = NewWorld();
+        var shared = new List<string>();
+        var zone = Add<SphereCollider>("Zone", Vector3.Zero, trigger: true);
+        zone.Record().Shared = shared;
+        var late = Add<SphereCollider>("Late", new Vector3(9, 0, 0));
+        var early = Add<SphereCollider>("Early", new Vector3(-9, 0, 0));
+        late.Transform.Position = Vector3.Zero;
+        early.Transform.Position = Vector3.Zero;
+
+        world.Tick();
+        Assert.Equal(new[] { "Zone: enter Late", "Zone: enter Early" }, shared);
+    }
+
+    [Fact]
+    public void A_handler_switching_off_its_partner_stops_that_pair_at_once()
+    {
+        using var world = NewWorld();
+        var hammer = Add<SphereCollider>("Hammer", Vector3.Zero, trigger: true);
+        var plant = Add<BoxCollider>("Plant", Vector3.Zero);
+        hammer.SceneObject.AddComponent<DeactivateOnEnter>();
+        var plantLog = plant.Record();
+
+        world.Tick();
+        Assert.False(plant.SceneObject.ActiveSelf);
+        Assert.Empty(plantLog.Events);
+        plant.SceneObject.SetActive(true);
+        world.Tick();
+        Assert.Empty(plantLog.Events);
+    }
+
+    private sealed class DeactivateOnEnter : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => other.SceneObject.SetActive(false);
+    }
+
+    [Fact]
+    public void Unregistering_one_collider_keeps_the_others_pairs_intact()
+    {
+        using var world = NewWorld();
+        var zone = Add<SphereCollider>("Zone", Vector3.Zero, trigger: true);
+        var a = Add<SphereCollider>("A", Vector3.Zero);
+        Add<SphereCollider>("B", Vector3.Zero);
+        Add<SphereCollider>("C", Vector3.Zero);
+        var log = zone.Record();
+        world.Tick();
+
+        a.SceneObject.SetActive(false);
+        world.Tick();
+        Assert.Equal(new[] { "enter A", "enter B", "enter C", "stay B", "stay C" }, log.Events);
+    }
+}

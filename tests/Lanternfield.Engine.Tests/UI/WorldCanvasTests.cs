@@ -1,0 +1,80 @@
+using System.Numerics;
+using Lanternfield.Engine.Cameras;
+using Lanternfield.Engine.UI;
+using static Lanternfield.Engine.Tests.UI.UiTestWorld;
+
+namespace Lanternfield.Engine.Tests.UI;
+
+public class WorldCanvasTests
+{
+    private static Canvas Label(Vector3 at, string text)
+    {
+        var canvas = Canvas("Label");
+        canvas.RenderMode = RenderMode.World;
+        canvas.Transform.Position = at;
+        var rt = canvas.GetComponent<RectTransform>()!;
+        rt.SizeDelta = new Vector2(200, 100);
+        var label = new SceneObject("Text", canvas.Transform).AddComponent<UIText>();
+        label.RectTransform.Stretch();
+        label.Text = text;
+        label.RaycastTarget = true;
+        return canvas;
+    }
+
+    private static List<UiDrawCommand> Draw(World world)
+    {
+        var draws = new List<UiDrawCommand>();
+        world.Ui.BuildDrawList(draws);
+        return draws;
+    }
+
+    [Fact]
+    public void LabelInFrontIsProjectedOnScreenAndShrinksWithDistance()
+    {
+        using var world = Create(1280, 720);
+        new SceneObject("Cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var canvas = Label(new Vector3(0, 0, 10), "+5");
+
+        var near = Draw(world);
+        Assert.Single(near);
+        var centre = near[0].Position + near[0].Size * 0.5f;
+        Assert.Equal(640f, centre.X, 2);
+        Assert.Equal(360f, centre.Y, 2);
+        Assert.Same(canvas.GetComponentInChildren<UIText>(), world.Ui.Raycast(new Vector2(640, 360)));
+
+        canvas.Transform.Position = new Vector3(0, 0, 20);
+        var far = Draw(world);
+        Assert.Equal(near[0].Size.X / 2f, far[0].Size.X, 3);
+        Assert.Equal(near[0].FontSize / 2f, far[0].FontSize, 3);
+
+        // To the right and above the view axis lands right of and above the centre (bottom-left origin).
+        canvas.Transform.Position = new Vector3(2, 1, 10);
+        var off = Draw(world)[0];
+        Assert.True(off.Position.X > 640 && off.Position.Y > 360);
+    }
+
+    [Fact]
+    public void LabelBehindTheCameraIsCulledAndCannotBeHit()
+    {
+        using var world = Create(1280, 720);
+        new SceneObject("Cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        Label(new Vector3(0, 0, -10), "hidden");
+
+        Assert.Empty(Draw(world));
+        Assert.Null(world.Ui.Raycast(new Vector2(640, 360)));
+    }
+
+    [Fact]
+    public void OverlayCanvasesDrawAboveWorldLabels()
+    {
+        using var world = Create(1280, 720);
+        new SceneObject("Cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        Image("Hud", Canvas("Hud", sortOrder: -5).Transform, 0, 0, 10, 10);
+        Label(new Vector3(0, 0, 10), "label").SortOrder = 100;
+
+        var draws = Draw(world);
+
+        Assert.Equal(UiDrawKind.Text, draws[0].Kind);
+        Assert.Equal(UiDrawKind.Rect, draws[1].Kind);
+    }
+}
