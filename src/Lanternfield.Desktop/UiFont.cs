@@ -54,7 +54,8 @@ internal sealed class UiFont : IDisposable
         Draw(text, topLeft, size, color);
     }
 
-    private static float Spacing(float size) => MathF.Max(1f, size / 16f);
+    // The built-in bitmap font needs air between glyphs; a real font carries its own.
+    private float Spacing(float size) => _owned ? size / 48f : MathF.Max(1f, size / 10f);
 
     private string Printable(string text)
     {

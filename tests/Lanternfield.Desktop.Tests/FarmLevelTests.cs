@@ -48,7 +48,7 @@ public sealed class FarmLevelTests : IDisposable
         var box = ground.GetComponent<BoxCollider>()!;
         Assert.False(box.IsTrigger);
         Assert.Equal(0f, box.WorldBounds.Max.Y, 4);
-        Assert.Equal(new Vector3(-32, -1, -32), box.WorldBounds.Min);
+        AssertNear(new Vector3(-32, -1, -32), box.WorldBounds.Min);
         Assert.Equal(32f, box.WorldBounds.Max.X, 4);
         Assert.Equal(32f, box.WorldBounds.Max.Z, 4);
     }
@@ -77,8 +77,8 @@ public sealed class FarmLevelTests : IDisposable
         Assert.Equal(Layers.NameToLayer("DarkArea"), dark.Layer);
         var box = dark.GetComponent<BoxCollider>()!;
         Assert.True(box.IsTrigger);
-        Assert.Equal(new Vector3(centreX, 1.5f, 21), box.WorldBounds.Center);
-        Assert.Equal(new Vector3(9, 1.5f, 9), box.WorldBounds.Extents);
+        AssertNear(new Vector3(centreX, 1.5f, 21), box.WorldBounds.Center);
+        AssertNear(new Vector3(9, 1.5f, 9), box.WorldBounds.Extents);
 
         var fence = SolidBoxesUnder(name + "Fence");
         Assert.False(Covered(fence, new(gateX - 1.9f, 0.5f, 12)));
@@ -129,8 +129,8 @@ public sealed class FarmLevelTests : IDisposable
         Assert.Equal(new Vector3(52, 0, -10), Find(FarmNames.DeliveryPoint).Transform.Position);
         var sell = Find(FarmNames.SellArea).GetComponent<BoxCollider>()!;
         Assert.True(sell.IsTrigger);
-        Assert.Equal(new Vector3(14, 1, -5), sell.WorldBounds.Center);
-        Assert.Equal(new Vector3(3.5f, 1, 1.2f), sell.WorldBounds.Extents);
+        AssertNear(new Vector3(14, 1, -5), sell.WorldBounds.Center);
+        AssertNear(new Vector3(3.5f, 1, 1.2f), sell.WorldBounds.Extents);
         var places = Find(FarmNames.StackPlaces).Transform;
         for (int i = 0; i < 4; i++)
         {
@@ -208,6 +208,9 @@ public sealed class FarmLevelTests : IDisposable
             Assert.All(parts, r => Assert.True(r.Color.A > 0));
         }
     }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     private List<BoxCollider> SolidBoxesUnder(string rootName)
     {

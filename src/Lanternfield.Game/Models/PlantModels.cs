@@ -24,7 +24,7 @@ public static class PlantModels
     {
         var s = Node(parent, name, at, new(lean, 0, lean * 0.5f));
         Mesh(s.Transform, "Straw", Primitive.Cylinder, Palette.WheatStalk, new(0, height * 0.4f, 0), new(0.05f, height * 0.8f, 0.05f));
-        Mesh(s.Transform, "Ear", Primitive.Capsule, Palette.Wheat, new(0, height * 0.85f, 0), new(0.14f, 0.14f, 0.14f));
+        Mesh(s.Transform, "Ear", Primitive.Capsule, Palette.Wheat, new(0, height * 0.85f, 0), new(0.2f, 0.16f, 0.2f));
     }
 
     /// <summary>A round bush with three apples.</summary>
