@@ -34,17 +34,18 @@ internal sealed class DesktopHost : IDisposable
     {
         _options = options;
         _dataDir = dataDir;
-        // TODO: switch to the SQLite store (SqlitePreferenceStore.Open in the data folder) once it lands; progress is not kept between runs until then.
-        _prefs = new InMemoryPreferenceStore();
+        var log = new ConsoleLogSink();
+        _prefs = SqlitePreferenceStore.Open(Path.Combine(dataDir, DataDirectory.PreferencesFile), log);
         if (options.ResetProgress)
         {
             _prefs.DeleteAll();
             _prefs.Flush();
+            log.Write(LogLevel.Info, "Saved progress deleted.");
         }
 
         LaunchFlags.Debug = options.Debug;
         ulong seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-        _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), new ConsoleLogSink());
+        _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), log);
         _world.Clock.TargetFrameRate = 60;
         _world.Clock.VSyncCount = 0;
         _scene = new SceneRenderer();

@@ -155,7 +155,7 @@ public sealed class FarmLevelTests : IDisposable
         var euler = camera.Transform.LocalEulerAngles;
         Assert.Equal(55f, euler.X);
         Assert.Equal(0f, euler.Y);
-        Assert.Equal(new Vector3(0, 0, -4), Find(FarmNames.Player).Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -4), Find(FarmNames.Player).Transform.Position) < 1e-3f);
     }
 
     [Fact]

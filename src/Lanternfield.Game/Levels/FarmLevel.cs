@@ -41,7 +41,7 @@ public sealed class FarmLevel : ISceneDefinition
         BuildStations();
         FarmScenery.Build();
         BuildSunAndCamera();
-        BuildPlayer();
+        FarmPlayerWiring.Build(world);
     }
 
     private static void BuildGround()
@@ -208,12 +208,5 @@ public sealed class FarmLevel : ISceneDefinition
         camera.Transform.LocalPosition = PlayerStart + CameraOffset;
         camera.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0, 0);
         camera.AddComponent<Camera>();
-    }
-
-    private static void BuildPlayer()
-    {
-        var player = new SceneObject(FarmNames.Player) { Tag = "Player" };
-        player.Transform.LocalPosition = PlayerStart;
-        CharacterModel.Build(player.Transform, FarmNames.PlayerModel);
     }
 }
