@@ -41,7 +41,9 @@ public sealed class FarmLevel : ISceneDefinition
         BuildStations();
         FarmScenery.Build();
         BuildSunAndCamera();
-        FarmPlayerWiring.Build(world);
+        var core = FarmPlayerWiring.Build(world);
+        var selling = FarmSellingWiring.Build(core.Flow, core.Starter);
+        core.Player.Service._sellAreaTrigger = selling.SellAreaTrigger;
     }
 
     private static void BuildGround()
@@ -137,25 +139,6 @@ public sealed class FarmLevel : ISceneDefinition
 
     private static void BuildSellSide()
     {
-        var truck = new SceneObject(FarmNames.Truck) { Tag = "Truck" };
-        truck.Transform.LocalPosition = new Vector3(14, 0, -10);
-        var body = truck.AddComponent<BoxCollider>();
-        body.Size = new Vector3(5.5f, 2.2f, 2.2f);
-        body.Center = new Vector3(0, 1.1f, 0);
-        PropModels.Truck(truck.Transform);
-        Marker(FarmNames.LoadPoint, new(14, 0, -10));
-        Marker(FarmNames.DeliveryPoint, new(52, 0, -10));
-
-        var places = new SceneObject(FarmNames.StackPlaces).Transform;
-        for (int i = 0; i < 4; i++)
-        {
-            var p = Node(places, "P" + i, new(11.6f + 1.6f * i, -0.3f, -7.6f));
-            Mesh(p.Transform, "Mark", Primitive.Box, Palette.WoodDark, new(0, 0.31f, 0), new(1.3f, 0.02f, 1.3f));
-        }
-
-        var sell = TriggerBox(FarmNames.SellArea, new(14, 1, -5), new(7, 2, 2.4f));
-        Mesh(sell.Transform, "Pad", Primitive.Box, Palette.SellPad, new(0, -0.985f, 0), new(7, 0.02f, 2.4f), unlit: true);
-
         var discard = new SceneObject(FarmNames.DiscardArea) { Tag = "Garbage" };
         discard.Transform.LocalPosition = new Vector3(20.5f, 0, -5);
         var zone = discard.AddComponent<CapsuleCollider>();

@@ -6,6 +6,8 @@ using Lanternfield.Engine.Rendering;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Selling;
 
+using Lanternfield.Game.Models;
+
 namespace Lanternfield.Game.Levels;
 
 /// <summary>Builds the farm's sell side: the road mesh, the truck and its two points, the stack places and the sell area.</summary>
@@ -87,6 +89,8 @@ public static class FarmSellingWiring
             place.ColumnCapacity = 2;
             place.basketCapacity = 10;
 
+            ModelParts.Mesh(placeObject.Transform, "Mark", Primitive.Box, Palette.WoodDark, new(0, 0.31f, 0), new(1.3f, 0.02f, 1.3f));
+
             var label = new SceneObject("CanvasWorld", placeObject.Transform);
             label.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
             label.SetActive(false);
@@ -109,10 +113,9 @@ public static class FarmSellingWiring
         body.Size = new Vector3(2.2f, 2.5f, 5.5f);
         body.Center = new Vector3(0, 1.25f, 0);
 
-        var model = new SceneObject("Model", o.Transform);
-        model.Transform.LocalPosition = new Vector3(0, 1.25f, 0);
-        model.Transform.LocalScale = new Vector3(2.2f, 2.5f, 5.5f);
-        model.AddComponent<MeshRenderer>().Color = new Color(0.8f, 0.25f, 0.2f);
+        // The model is built along x with the cab in front; turn it onto the truck's forward axis.
+        var model = PropModels.Truck(o.Transform);
+        model.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
 
         var agent = o.AddComponent<NavAgent>();
         agent.Speed = 6;
@@ -147,6 +150,7 @@ public static class FarmSellingWiring
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(7, 2, 2.4f);
+        ModelParts.Mesh(o.Transform, "Pad", Primitive.Box, Palette.SellPad, new(0, -0.985f, 0), new(7, 0.02f, 2.4f), unlit: true);
         var relay = o.AddComponent<TriggerCrasher>();
         relay.Tags = ["Player"];
         var activator = o.AddComponent<TriggerCollectBoxActivator>();
