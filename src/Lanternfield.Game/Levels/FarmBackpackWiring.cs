@@ -5,6 +5,7 @@ using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Harvest;
+using Lanternfield.Game.Models;
 
 namespace Lanternfield.Game.Levels;
 
@@ -19,35 +20,36 @@ public sealed class FarmBackpack
     public required TriggerCrasher GarbageRelay { get; init; }
 }
 
-/// <summary>Builds the backpack, the discard area with its red ring bar, and the player's garbage sensor.</summary>
+/// <summary>
+/// Puts the backpack on the managers, a garbage sensor on the player and a red ring bar over the level's
+/// discard area, and registers the backpack and its round start.
+/// </summary>
 public static class FarmBackpackWiring
 {
-    public static readonly Vector3 DiscardAreaPosition = new(20.5f, 0f, -5f);
-    public const float DiscardAreaRadius = 1.2f;
-    public static readonly Color DiscardBarColor = new(0.90f, 0.30f, 0.25f);
+    public const float BarHeight = 2f;
+    public const float BarDiameter = 1.2f;
+    public const float SensorRadius = 0.3f;
+    public static readonly Color DiscardBarColor = Palette.DiscardRed;
+
+    /// <summary>Wires the backpack into the farm built by <see cref="FarmLevel"/> and <see cref="FarmPlayerWiring"/>.</summary>
+    public static FarmBackpack Build(World world, FarmCore core)
+    {
+        var discard = world.Objects.FindByName(FarmNames.DiscardArea)
+            ?? throw new InvalidOperationException($"The farm has no {FarmNames.DiscardArea} object");
+        return Attach(core.Managers, core.Player.Root, discard, core.Starter, core.Flow);
+    }
 
     /// <summary>
-    /// Adds the backpack to <paramref name="managers"/>, the sensor to <paramref name="player"/>, the discard
-    /// area to the scene root, registers the backpack in <paramref name="registry"/> and its round start in
-    /// <paramref name="starter"/>.
+    /// Adds the backpack to <paramref name="managers"/>, the sensor to <paramref name="player"/> and the bar
+    /// to <paramref name="discardArea"/> (a trigger tagged "Garbage"); registers the backpack in
+    /// <paramref name="registry"/> and its round start in <paramref name="starter"/>.
     /// </summary>
-    public static FarmBackpack Build(SceneObject managers, SceneObject player, RoundStarter starter, GameFlowService? registry)
+    public static FarmBackpack Attach(SceneObject managers, SceneObject player, SceneObject discardArea, RoundStarter starter, GameFlowService? registry)
     {
-        var area = new SceneObject("DiscardArea") { Tag = "Garbage" };
-        area.Transform.Position = DiscardAreaPosition;
-        // An upright capsule tall enough that the sensor's heights lie in its straight part: a cylinder.
-        area.AddComponent(new CapsuleCollider
-        {
-            Radius = DiscardAreaRadius,
-            Height = 6f,
-            Center = new Vector3(0f, 1f, 0f),
-            IsTrigger = true,
-        });
-
-        var barObject = new SceneObject("DiscardBar", area.Transform);
-        barObject.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        var barObject = new SceneObject("DiscardBar", discardArea.Transform);
+        barObject.Transform.LocalPosition = new Vector3(0f, BarHeight, 0f);
         var canvas = barObject.AddComponent(new Canvas { RenderMode = RenderMode.World });
-        RectTransform.Of(barObject).SizeDelta = new Vector2(DiscardAreaRadius * 2f / canvas.WorldScale);
+        RectTransform.Of(barObject).SizeDelta = new Vector2(BarDiameter / canvas.WorldScale);
         var fill = new SceneObject("Fill", barObject.Transform);
         var image = fill.AddComponent(new UIImage
         {
@@ -59,13 +61,14 @@ public static class FarmBackpackWiring
         });
         RectTransform.Of(fill).Stretch();
         var bar = barObject.AddComponent(new BarController { _bar = image, _maxHealth = 1f });
-        var activation = area.AddComponent(new BarActivationController { _barController = bar });
+        var activation = discardArea.AddComponent(new BarActivationController { _barController = bar });
         // Hidden until the character first stands still in the area.
         barObject.SetActive(false);
 
+        // Low on the body, inside the straight band of the area's upright capsule.
         var sensor = new SceneObject("Sensor_Garbage", player.Transform);
-        sensor.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        sensor.AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = true });
+        sensor.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        sensor.AddComponent(new SphereCollider { Radius = SensorRadius, IsTrigger = true });
         var relay = sensor.AddComponent(new TriggerCrasher { Tags = ["Garbage"] });
 
         var backPack = managers.AddComponent(new BackPackController
@@ -85,7 +88,7 @@ public static class FarmBackpackWiring
         return new FarmBackpack
         {
             BackPack = backPack,
-            DiscardArea = area,
+            DiscardArea = discardArea,
             DiscardBar = bar,
             DiscardActivation = activation,
             GarbageSensor = sensor,

@@ -15,6 +15,7 @@ namespace Lanternfield.Game.Tests.Backpack;
 internal sealed class BackpackFixture : IDisposable
 {
     public static readonly Vector3 Away = new(0f, 0f, -4f);
+    public static readonly Vector3 DiscardAreaPosition = new(20.5f, 0f, -5f);
 
     public readonly FrameTestWorld T;
     public FarmBackpack Farm = null!;
@@ -38,7 +39,12 @@ internal sealed class BackpackFixture : IDisposable
             Player.Transform.Position = Away;
             Player.AddComponent<RigidBody>().IsKinematic = true;
 
-            Farm = FarmBackpackWiring.Build(managers, Player, starter, null);
+            // As the farm places it: an upright capsule trigger tagged "Garbage".
+            var discard = new SceneObject("DiscardArea") { Tag = "Garbage" };
+            discard.Transform.Position = DiscardAreaPosition;
+            discard.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = 1.2f, Height = 4f });
+
+            Farm = FarmBackpackWiring.Attach(managers, Player, discard, starter, null);
         });
         BackPack.BagLvl = bagLvl;
         BackPack.OnIncreaseNumOfBag += (full, level) => Reports.Add((full, level));
@@ -62,7 +68,7 @@ internal sealed class BackpackFixture : IDisposable
         }
     }
 
-    public void EnterDiscardArea() => MoveTo(FarmBackpackWiring.DiscardAreaPosition);
+    public void EnterDiscardArea() => MoveTo(DiscardAreaPosition + new Vector3(0.9f, 0f, 0f));
 
     public void LeaveDiscardArea() => MoveTo(Away);
 
