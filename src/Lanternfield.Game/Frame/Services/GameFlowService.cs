@@ -1,4 +1,5 @@
 using Lanternfield.Engine;
+using Lanternfield.Game.Selling;
 
 namespace Lanternfield.Game.Frame;
 
@@ -6,6 +7,8 @@ namespace Lanternfield.Game.Frame;
 [CreationOrder(ServiceOrder.Registry)]
 public sealed class GameFlowService : SingleInstanceService<GameFlowService>
 {
+    public TruckController TruckController = null!;
+    public StackPlaceController StackPlaceController = null!;
     public LoadManager LoadManager = null!;
     public Harvest.BackPackController BackPackController = null!;
     public GameEvents gameEvents = null!;
