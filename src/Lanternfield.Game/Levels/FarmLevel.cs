@@ -44,6 +44,8 @@ public sealed class FarmLevel : ISceneDefinition
         var core = FarmPlayerWiring.Build(world);
         var selling = FarmSellingWiring.Build(core.Flow, core.Starter);
         core.Player.Service._sellAreaTrigger = selling.SellAreaTrigger;
+        FarmBackpackWiring.Build(world, core);
+        core.Player.Service._backPackController = core.Flow.BackPackController;
     }
 
     private static void BuildGround()

@@ -1,6 +1,7 @@
 using Lanternfield.Engine;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Harvest;
 
 namespace Lanternfield.Game.Player;
 
@@ -18,6 +19,7 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
     public SceneObject? _wood;
     public SceneObject? _axe;
     public HandToolActivator? _handToolActivator;
+    public BackPackController? _backPackController;
     public CapacityAdjuster? _handCapacityController;
     public TriggerCrasher? _sellAreaTrigger;
     private Action<int>? _onCollectItem;
@@ -38,6 +40,7 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
     public SceneObject? Wood => _wood;
     public SceneObject? Axe => _axe;
     public CapacityAdjuster? HandCapacityController => _handCapacityController;
+    public BackPackController? BackPackController => _backPackController;
     public TriggerCrasher? SellAreaTrigger => _sellAreaTrigger;
     public Action<int>? OnCollectItem { get => _onCollectItem; set => _onCollectItem = value; }
     public PlayerAnimatorController? PlayerAnimator => _playerAnimator;
@@ -51,6 +54,8 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
 
     private void getValues()
     {
+        var registryBackpack = GameFlowService.Instance?.BackPackController;
+        if (registryBackpack is not null) registryBackpack.OnIncreaseNumOfBag += SetUi;
         _onCollectItem += UpdateCapacity;
         if (_playerStateMachine is not null)
         {
@@ -109,7 +114,7 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
     }
 
     /// <summary>Whether the backpack takes another crop.</summary>
-    public bool HasBagRoom() => false;
+    public bool HasBagRoom() => _backPackController?.IsThereCapacityInBag() ?? false;
 
     public void SetUi(int numOfBag, int lvlOfBag) => _onIncreaseNumOfBag?.Invoke(numOfBag, lvlOfBag);
 
@@ -132,7 +137,10 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
             hand.RaiseWoodAdded();
             return;
         }
-        // Crops go to the backpack, which arrives with the harvest loop.
+        if (!HasBagRoom()) return;   // a crop that arrives at a full backpack is dropped
+        var backpack = GameFlowService.Instance!.BackPackController!;
+        backpack.AddCollectibleToBag(id);
+        backpack.CheckNumOfBag();
     }
 
     private void SellWoods(Collider _)
