@@ -2,6 +2,7 @@ using System.Globalization;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Player;
 
 namespace Lanternfield.Game.Interface;
 
@@ -10,7 +11,7 @@ namespace Lanternfield.Game.Interface;
 /// whole coins only.
 /// </summary>
 [CreationOrder(ServiceOrder.Ui)]
-public sealed partial class UIService : SingleInstanceService<UIService>
+public sealed class UIService : SingleInstanceService<UIService>
 {
     public const string CoinKey = "coin";
 
@@ -26,15 +27,13 @@ public sealed partial class UIService : SingleInstanceService<UIService>
     public void UpdateBackPackCapacity(int LastFilledLvlOfBag, int lvlOfBag) =>
         uiPanel_Hud.UpdateBackPack(LastFilledLvlOfBag, lvlOfBag);
 
+    // Runs at creation, after the player hub took its instance.
     private void GetValues()
     {
-        SubscribeToPlayerHub();
+        if (PlayerService.Exists) PlayerService.Instance!.OnIncreaseNumOFBag += UpdateBackPackCapacity;
+        else Log.Error("UIService: no PlayerService at creation; the backpack text will not follow the bag level");
         uiPanel_Hud.OnUpdateCoin += Save;
     }
-
-    // The player hub lives in another part of the game; its bag-level callback is hooked up here,
-    // at creation, after the hub took its instance.
-    partial void SubscribeToPlayerHub();
 
     private void Save(float obj)
     {

@@ -13,6 +13,9 @@ public sealed class UiTapToStart : Behaviour, IPointerDownHandler
         UIService.Instance!.uiPanelStart.OnStartBtnClicked();
         Transform.SetParent(hud.Transform, keepWorld: true);
         Transform.SetAsFirstSibling();
+        // The spent area stays full-screen behind the HUD; presses must pass it to reach the joystick.
+        var area = GetComponent<UIGraphic>();
+        if (area is not null) area.RaycastTarget = false;
         // Only the first press counts.
         Destroy(this);
     }

@@ -34,17 +34,18 @@ public static class FarmInterfaceWiring
         public required UiPanel_Lose Lose { get; init; }
         public required UiTapToStart TapToStart { get; init; }
 
-        /// <summary>Lives in the HUD, in front of the spent tap area and behind later HUD widgets.</summary>
-        public required OnScreenJoystick Joystick { get; init; }
-
         /// <summary>Parent for further HUD widgets (day/night bar, tutorial label, indicator, collect icons).</summary>
         public SceneObject HudObject => Hud.SceneObject;
     }
 
-    /// <summary>Creates the UI in the current world; creation steps run when the enclosing build ends.</summary>
-    public static FarmInterface Build()
+    /// <summary>
+    /// Creates the UI; creation steps run when the enclosing build ends. Call it after the player
+    /// service exists in the build: the UI service subscribes to it at creation. Presses that hit no
+    /// HUD widget go on to the scene's free-floating joystick.
+    /// </summary>
+    public static FarmInterface Build(World world)
     {
-        using (World.Current.BeginBuild())
+        using (world.BeginBuild())
         {
             var root = new SceneObject("UI Canvas");
             var canvas = root.AddComponent<Canvas>();
@@ -58,7 +59,7 @@ public static class FarmInterfaceWiring
             var winObj = Panel("Win Panel", root);
             var loseObj = Panel("Lose Panel", root);
 
-            var hud = BuildHud(hudObj, out var joystick);
+            var hud = BuildHud(hudObj);
             var start = startObj.AddComponent<UiPanel_Start>();
             var tap = BuildStart(startObj, hudObj);
             var win = winObj.AddComponent<UiPanel_Win>();
@@ -91,22 +92,16 @@ public static class FarmInterfaceWiring
                 Win = win,
                 Lose = lose,
                 TapToStart = tap,
-                Joystick = joystick,
             };
         }
     }
 
-    private static UiPanel_Hud BuildHud(SceneObject hudObj, out OnScreenJoystick joystick)
+    private static UiPanel_Hud BuildHud(SceneObject hudObj)
     {
-        var stickObj = new SceneObject("Joystick", hudObj.Transform);
-        RectTransform.Of(stickObj).Stretch();
-        joystick = stickObj.AddComponent<OnScreenJoystick>();
-        joystick.Radius = 90f;
-        joystick.ShowWhenIdle = true;
-
         var hud = hudObj.AddComponent<UiPanel_Hud>();
 
-        // Top left: balance, then one counter per crop kind.
+        // Top left: balance, then one counter per crop kind, on a shade that keeps them readable over the field.
+        Chip(hudObj, "Counters", new Vector2(0f, 1f), new Vector2(Margin * 0.5f, -Margin * 0.5f), new Vector2(440f, IconSize + RowHeight * 2f + Margin));
         Icon(hudObj, "Coin Icon", "coin", new Vector2(Margin, -Margin));
         hud.collectableTmp = Label(hudObj, "Coin Text", "0", TopLeft(Margin + IconSize + 20f, -Margin), new Vector2(360f, IconSize), TextAlign.Left);
         string[] kinds = ["apple", "wheat"];
@@ -119,15 +114,7 @@ public static class FarmInterfaceWiring
         }
 
         // Top right: the bag level, filled levels over bag level.
-        var chip = new SceneObject("Backpack", hudObj.Transform);
-        var chipRect = RectTransform.Of(chip);
-        chipRect.AnchorAt(new Vector2(1f, 1f));
-        chipRect.AnchoredPosition = new Vector2(-Margin, -Margin);
-        chipRect.SizeDelta = new Vector2(330f, IconSize);
-        var chipImage = chip.AddComponent<UIImage>();
-        chipImage.Color = s_chip;
-        chipImage.CornerRadius = 24f;
-        chipImage.RaycastTarget = false;
+        var chip = Chip(hudObj, "Backpack", new Vector2(1f, 1f), new Vector2(-Margin, -Margin), new Vector2(330f, IconSize));
         hud._lvlOfBag = Label(chip, "Bag Caption", "Bag", Inside(new Vector2(0f, 0.5f), 24f), new Vector2(120f, IconSize), TextAlign.Left, 44f);
         hud._backPackTxt = Label(chip, "Backpack Text", "0/1", Inside(new Vector2(1f, 0.5f), -24f), new Vector2(180f, IconSize), TextAlign.Right);
         return hud;
@@ -174,6 +161,20 @@ public static class FarmInterfaceWiring
         RectTransform.Of(panel).Stretch();
         panel.AddComponent<UiPanel_Base>();
         return panel;
+    }
+
+    private static SceneObject Chip(SceneObject parent, string name, Vector2 corner, Vector2 offset, Vector2 size)
+    {
+        var chip = new SceneObject(name, parent.Transform);
+        var rect = RectTransform.Of(chip);
+        rect.AnchorAt(corner);
+        rect.AnchoredPosition = offset;
+        rect.SizeDelta = size;
+        var image = chip.AddComponent<UIImage>();
+        image.Color = s_chip;
+        image.CornerRadius = 24f;
+        image.RaycastTarget = false;
+        return chip;
     }
 
     private static void Icon(SceneObject parent, string name, string sprite, Vector2 topLeftOffset)

@@ -17,6 +17,23 @@ public class HudTextTests
     }
 
     [Fact]
+    public void BagLevelReportsOfThePlayerHubReachTheBackpackText()
+    {
+        using var s = new HudTestScene();
+        s.Player!.OnIncreaseNumOFBag!.Invoke(2, 5);
+        Assert.Equal("2/5", s.Ui.Hud._backPackTxt.Text);
+    }
+
+    [Fact]
+    public void WithoutAPlayerHubTheUiStillWorksAndSaysWhy()
+    {
+        using var s = new HudTestScene(withPlayer: false);
+        Assert.Equal(1, s.Test.Log.Count(LogLevel.Error, "no PlayerService"));
+        s.Ui.Service.AddCurrency(3);
+        Assert.Equal(3, s.Test.Prefs.GetInt("coin"));
+    }
+
+    [Fact]
     public void EachCropKindHasItsOwnCounter()
     {
         using var s = new HudTestScene();

@@ -34,7 +34,7 @@ public class StartTapTests
     }
 
     [Fact]
-    public void AfterTheStartPressesReachTheJoystickInFrontOfTheSpentArea()
+    public void AfterTheStartPressesPassTheSpentAreaToTheJoystick()
     {
         using var s = new HudTestScene();
         s.Tap(HudTestScene.ScreenCentre);
@@ -45,11 +45,12 @@ public class StartTapTests
         input.SetPointer(HudTestScene.ScreenCentre + new Vector2(200f, 0f), true);
         s.Test.Step();
 
-        Assert.True(s.Ui.Joystick.IsDragging);
-        Assert.True(s.Ui.Joystick.Horizontal > 0.5f);
+        Assert.False(s.World.Ui.PointerOverUi);
+        Assert.True(s.Joystick.IsDragging);
+        Assert.True(s.Joystick.Horizontal > 0.5f);
         input.SetPointer(HudTestScene.ScreenCentre, false);
         s.Test.Step();
-        Assert.Equal(0f, s.Ui.Joystick.Horizontal);
+        Assert.Equal(0f, s.Joystick.Horizontal);
     }
 
     [Fact]
