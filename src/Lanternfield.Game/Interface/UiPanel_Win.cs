@@ -1,0 +1,12 @@
+using Lanternfield.Engine;
+using Lanternfield.Engine.UI;
+
+namespace Lanternfield.Game.Interface;
+
+/// <summary>Shown when the round is won; its button moves on to the next scene.</summary>
+public sealed class UiPanel_Win : Behaviour
+{
+    public UIButton continueBtn = null!;
+
+    protected override void Start() => continueBtn.AddListener(PanelSceneLoad.Load);
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Rendering;
+using Lanternfield.Engine.UI;
+using Lanternfield.Game.Interface;
+
+namespace Lanternfield.Game.Levels;
+
+/// <summary>
+/// Builds the farm's screen UI: one overlay canvas designed on a 1080×1920 portrait reference, with the
+/// start, HUD, win and lose panels, the panel switch and the UI service. Only the start panel is shown.
+/// </summary>
+public static class FarmInterfaceWiring
+{
+    private const float Margin = 40f;
+    private const float IconSize = 90f;
+    private const float RowHeight = 110f;
+    private const float LabelFont = 60f;
+
+    private static readonly Color s_panelShade = new(0f, 0f, 0f, 0.6f);
+    private static readonly Color s_chip = new(0.1f, 0.12f, 0.1f, 0.55f);
+    private static readonly Color s_buttonColor = new(0.98f, 0.73f, 0.2f);
+    private static readonly Color s_buttonText = new(0.15f, 0.1f, 0.05f);
+
+    /// <summary>What the level and the other HUD widgets hook into.</summary>
+    public sealed class FarmInterface
+    {
+        public required Canvas Canvas { get; init; }
+        public required UIService Service { get; init; }
+        public required UiManager Manager { get; init; }
+        public required UiPanel_Start Start { get; init; }
+        public required UiPanel_Hud Hud { get; init; }
+        public required UiPanel_Win Win { get; init; }
+        public required UiPanel_Lose Lose { get; init; }
+        public required UiTapToStart TapToStart { get; init; }
+
+        /// <summary>Parent for further HUD widgets (day/night bar, tutorial label, indicator, collect icons).</summary>
+        public SceneObject HudObject => Hud.SceneObject;
+    }
+
+    /// <summary>
+    /// Creates the UI; creation steps run when the enclosing build ends. Call it after the player
+    /// service exists in the build: the UI service subscribes to it at creation. Presses that hit no
+    /// HUD widget go on to the scene's free-floating joystick.
+    /// </summary>
+    public static FarmInterface Build(World world)
+    {
+        using (world.BeginBuild())
+        {
+            var root = new SceneObject("UI Canvas");
+            var canvas = root.AddComponent<Canvas>();
+            canvas.ReferenceResolution = Canvas.DefaultReferenceResolution;
+            canvas.MatchWidthOrHeight = 0.5f;
+            var rootRect = RectTransform.Of(root);
+            rootRect.Stretch();
+
+            var startObj = Panel("Start Panel", root);
+            var hudObj = Panel("HUD Panel", root);
+            var winObj = Panel("Win Panel", root);
+            var loseObj = Panel("Lose Panel", root);
+
+            var hud = BuildHud(hudObj);
+            var start = startObj.AddComponent<UiPanel_Start>();
+            var tap = BuildStart(startObj, hudObj);
+            var win = winObj.AddComponent<UiPanel_Win>();
+            win.continueBtn = EndPanel(winObj, "Round won", "Continue");
+            var lose = loseObj.AddComponent<UiPanel_Lose>();
+            lose.tryAgainBtn = EndPanel(loseObj, "Round lost", "Try again");
+
+            var manager = root.AddComponent<UiManager>();
+            manager.startPanel = startObj;
+            manager.hudPanel = hudObj;
+            manager.winPanel = winObj;
+            manager.losePanel = loseObj;
+
+            var service = root.AddComponent<UIService>();
+            service.uiManager = manager;
+            service.uiPanelStart = start;
+            service.uiPanel_Hud = hud;
+
+            hudObj.SetActive(false);
+            winObj.SetActive(false);
+            loseObj.SetActive(false);
+
+            return new FarmInterface
+            {
+                Canvas = canvas,
+                Service = service,
+                Manager = manager,
+                Start = start,
+                Hud = hud,
+                Win = win,
+                Lose = lose,
+                TapToStart = tap,
+            };
+        }
+    }
+
+    private static UiPanel_Hud BuildHud(SceneObject hudObj)
+    {
+        var hud = hudObj.AddComponent<UiPanel_Hud>();
+
+        // Top left: balance, then one counter per crop kind, on a shade that keeps them readable over the field.
+        Chip(hudObj, "Counters", new Vector2(0f, 1f), new Vector2(Margin * 0.5f, -Margin * 0.5f), new Vector2(440f, IconSize + RowHeight * 2f + Margin));
+        Icon(hudObj, "Coin Icon", "coin", new Vector2(Margin, -Margin));
+        hud.collectableTmp = Label(hudObj, "Coin Text", "0", TopLeft(Margin + IconSize + 20f, -Margin), new Vector2(360f, IconSize), TextAlign.Left);
+        string[] kinds = ["apple", "wheat"];
+        hud._txtCollectibles = new UIText[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            float y = -Margin - RowHeight * (i + 1);
+            Icon(hudObj, kinds[i] + " Icon", kinds[i], new Vector2(Margin, y));
+            hud._txtCollectibles[i] = Label(hudObj, kinds[i] + " Text", "0", TopLeft(Margin + IconSize + 20f, y), new Vector2(260f, IconSize), TextAlign.Left);
+        }
+
+        // Top right: the bag level, filled levels over bag level.
+        var chip = Chip(hudObj, "Backpack", new Vector2(1f, 1f), new Vector2(-Margin, -Margin), new Vector2(330f, IconSize));
+        hud._lvlOfBag = Label(chip, "Bag Caption", "Bag", Inside(new Vector2(0f, 0.5f), 24f), new Vector2(120f, IconSize), TextAlign.Left, 44f);
+        hud._backPackTxt = Label(chip, "Backpack Text", "0/1", Inside(new Vector2(1f, 0.5f), -24f), new Vector2(180f, IconSize), TextAlign.Right);
+        return hud;
+    }
+
+    private static UiTapToStart BuildStart(SceneObject startObj, SceneObject hudObj)
+    {
+        var tapObj = new SceneObject("Tap To Start", startObj.Transform);
+        RectTransform.Of(tapObj).Stretch();
+        // Invisible but hit by presses anywhere on the screen.
+        tapObj.AddComponent<UIImage>().Color = Color.Clear;
+        var tap = tapObj.AddComponent<UiTapToStart>();
+        tap.hud = hudObj;
+
+        // A sibling, not a child: the tap area moves into the HUD, the hint stays behind.
+        var hintRect = new Placement(new Vector2(0.5f, 0.25f), Vector2.Zero);
+        var hint = Label(startObj, "Tap Hint", "Tap to start", hintRect, new Vector2(900f, 140f), TextAlign.Center, 80f);
+        hint.Color = Color.White;
+        return tap;
+    }
+
+    private static UIButton EndPanel(SceneObject panel, string title, string buttonText)
+    {
+        var shade = panel.AddComponent<UIImage>();
+        shade.Color = s_panelShade;
+        Label(panel, "Title", title, new Placement(new Vector2(0.5f, 0.6f), Vector2.Zero), new Vector2(900f, 160f), TextAlign.Center, 96f);
+
+        var buttonObj = new SceneObject(buttonText + " Button", panel.Transform);
+        var rect = RectTransform.Of(buttonObj);
+        rect.AnchorAt(new Vector2(0.5f, 0.4f));
+        rect.SizeDelta = new Vector2(520f, 150f);
+        var image = buttonObj.AddComponent<UIImage>();
+        image.Color = s_buttonColor;
+        image.CornerRadius = 40f;
+        var button = buttonObj.AddComponent<UIButton>();
+        var text = Label(buttonObj, "Text", buttonText, new Placement(new Vector2(0.5f, 0.5f), Vector2.Zero), new Vector2(500f, 140f), TextAlign.Center, 64f);
+        text.Color = s_buttonText;
+        return button;
+    }
+
+    private static SceneObject Panel(string name, SceneObject root)
+    {
+        var panel = new SceneObject(name, root.Transform);
+        RectTransform.Of(panel).Stretch();
+        panel.AddComponent<UiPanel_Base>();
+        return panel;
+    }
+
+    private static SceneObject Chip(SceneObject parent, string name, Vector2 corner, Vector2 offset, Vector2 size)
+    {
+        var chip = new SceneObject(name, parent.Transform);
+        var rect = RectTransform.Of(chip);
+        rect.AnchorAt(corner);
+        rect.AnchoredPosition = offset;
+        rect.SizeDelta = size;
+        var image = chip.AddComponent<UIImage>();
+        image.Color = s_chip;
+        image.CornerRadius = 24f;
+        image.RaycastTarget = false;
+        return chip;
+    }
+
+    private static void Icon(SceneObject parent, string name, string sprite, Vector2 topLeftOffset)
+    {
+        var obj = new SceneObject(name, parent.Transform);
+        var rect = RectTransform.Of(obj);
+        rect.AnchorAt(new Vector2(0f, 1f));
+        rect.AnchoredPosition = topLeftOffset;
+        rect.SizeDelta = new Vector2(IconSize, IconSize);
+        var image = obj.AddComponent<UIImage>();
+        image.Sprite = sprite;
+        // Decoration: presses go through to the joystick.
+        image.RaycastTarget = false;
+    }
+
+    private static UIText Label(SceneObject parent, string name, string text, Placement at, Vector2 size, TextAlign align, float fontSize = LabelFont)
+    {
+        var obj = new SceneObject(name, parent.Transform);
+        var rect = RectTransform.Of(obj);
+        rect.AnchorAt(at.Anchor);
+        rect.AnchoredPosition = at.Offset;
+        rect.SizeDelta = size;
+        var label = obj.AddComponent<UIText>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Align = align;
+        return label;
+    }
+
+    private static Placement TopLeft(float x, float y) => new(new Vector2(0f, 1f), new Vector2(x, y));
+
+    private static Placement Inside(Vector2 anchor, float x) => new(anchor, new Vector2(x, 0f));
+
+    private readonly record struct Placement(Vector2 Anchor, Vector2 Offset);
+}
