@@ -42,6 +42,7 @@ public sealed class FarmLevel : ISceneDefinition
         FarmScenery.Build();
         BuildSunAndCamera();
         var core = FarmPlayerWiring.Build(world);
+        var ui = FarmInterfaceWiring.Build(world);
         var selling = FarmSellingWiring.Build(core.Flow, core.Starter);
         core.Player.Service._sellAreaTrigger = selling.SellAreaTrigger;
         FarmBackpackWiring.Build(world, core);

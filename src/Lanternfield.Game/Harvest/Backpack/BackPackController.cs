@@ -27,10 +27,7 @@ public sealed class BackPackController : Behaviour
     public TriggerCrasher? triggerCrasherGarbage;
     private bool _inArea;
 
-    /// <summary>
-    /// Raised by <see cref="UpdateTexts"/> once per kind with (count carried, kind). The HUD's crop counters
-    /// listen here (<c>UiPanel_Hud.SetAppleText(int amount, int i)</c>).
-    /// </summary>
+    /// <summary>Raised by <see cref="UpdateTexts"/> once per kind with (count carried, kind), after the HUD is told.</summary>
     public Action<int, int>? OnCollectibleText;
 
     private readonly Action _clearBag;
@@ -175,7 +172,12 @@ public sealed class BackPackController : Behaviour
 
     public void UpdateTexts()
     {
-        for (int i = 0; i < _collectiblesCount.Length; i++) OnCollectibleText?.Invoke(_collectiblesCount[i], i);
+        var hud = Interface.UIService.Exists ? Interface.UIService.Instance!.uiPanel_Hud : null;
+        for (int i = 0; i < _collectiblesCount.Length; i++)
+        {
+            hud?.SetAppleText(_collectiblesCount[i], i);
+            OnCollectibleText?.Invoke(_collectiblesCount[i], i);
+        }
     }
 
     /// <summary>Sets a new bag level and resizes, keeping what the bags hold.</summary>
