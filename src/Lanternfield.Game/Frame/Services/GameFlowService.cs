@@ -7,6 +7,7 @@ namespace Lanternfield.Game.Frame;
 public sealed class GameFlowService : SingleInstanceService<GameFlowService>
 {
     public LoadManager LoadManager = null!;
+    public Harvest.AreaGrassManager[] AreaGrassManager = [];
     public GameEvents gameEvents = null!;
     public Player.PlayerStateMachine PlayerStateMachine = null!;
     public Player.CameraController CameraController = null!;
