@@ -63,9 +63,9 @@ public static class FarmHarvestWiring
         var woodPiece = PieceTemplate("WoodPiece", new Color(0.5f, 0.32f, 0.16f), Primitive.Cylinder);
         Template?[] pieces = [applePiece, wheatPiece, woodPiece];
 
-        var wheatPlant = new Template("WheatPlant", () => WheatPlant(pieces));
-        var applePlant = new Template("ApplePlant", () => ApplePlant(pieces));
-        var tree = new Template("Tree", () => TreeObject(pieces));
+        var wheatPlant = WheatPlantTemplate(pieces);
+        var applePlant = ApplePlantTemplate(pieces);
+        var tree = TreeTemplate(pieces);
 
         AreaGrassManager grass, apple;
         using (World.Current.BeginBuild())
@@ -138,6 +138,15 @@ public static class FarmHarvestWiring
         mesh.CastsBlobShadow = true;
         return root;
     });
+
+    /// <summary>A wheat plant (kind 1); <paramref name="pieces"/> are the piece templates by kind.</summary>
+    public static Template WheatPlantTemplate(Template?[] pieces) => new("WheatPlant", () => WheatPlant(pieces));
+
+    /// <summary>An apple plant (kind 0).</summary>
+    public static Template ApplePlantTemplate(Template?[] pieces) => new("ApplePlant", () => ApplePlant(pieces));
+
+    /// <summary>A tree (wood, kind 2); its hit box is tagged "Tree".</summary>
+    public static Template TreeTemplate(Template?[] pieces) => new("Tree", () => TreeObject(pieces));
 
     private static SceneObject WheatPlant(Template?[] pieces)
     {
