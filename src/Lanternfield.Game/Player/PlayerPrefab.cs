@@ -3,6 +3,7 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Animation;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Models;
 
 namespace Lanternfield.Game.Player;
 
@@ -11,6 +12,7 @@ public sealed class PlayerRig
 {
     public required SceneObject Root { get; init; }
     public required Transform Model { get; init; }
+    public required CharacterModel Character { get; init; }
     public required SceneObject Hand { get; init; }
     public required SceneObject Axe { get; init; }
     public required SceneObject Wood { get; init; }
@@ -44,15 +46,13 @@ public static class PlayerPrefab
         root.Transform.Position = position;
         var mover = root.AddComponent(new CharacterMover { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
 
-        var model = new SceneObject("Model", root.Transform);
-        var hand = new SceneObject("Hand", model.Transform);
-        hand.Transform.LocalPosition = new Vector3(0.45f, 1.0f, 0.2f);
+        var character = CharacterModel.Build(root.Transform, "Model");
+        var model = character.Root;
+        var hand = character.Hand;
         var handCapacity = hand.AddComponent(new CapacityAdjuster { _maxCapacity = 1 });
-        var axe = new SceneObject("Axe", hand.Transform);
-        var wood = new SceneObject("Wood", hand.Transform);
-        wood.SetActive(false);
-        var torch = new SceneObject("Torch", hand.Transform);
-        torch.SetActive(false);
+        var axe = character.Axe;
+        var wood = character.Wood;
+        var torch = character.Torch;
 
         var reach = new SceneObject("ReachArea", model.Transform) { Tag = "Reach" };
         reach.Transform.LocalPosition = new Vector3(0, 0.5f, 0.7f);
@@ -112,6 +112,7 @@ public static class PlayerPrefab
         };
         root.AddComponent(service);
         root.AddComponent(machine);
+        root.AddComponent(new CharacterAnimation { _animator = animator, _model = character });
         root.AddComponent(new CollidersController
         {
             _collectorColldier = collector,
@@ -130,7 +131,7 @@ public static class PlayerPrefab
 
         return new PlayerRig
         {
-            Root = root, Model = model.Transform, Hand = hand, Axe = axe, Wood = wood, Torch = torch,
+            Root = root, Model = model.Transform, Character = character, Hand = hand, Axe = axe, Wood = wood, Torch = torch,
             ReachArea = reach, KillArea = kill, Collector = collector, CollectPoint = collectPoint.Transform,
             HandLight = handLight, TorchPutPoint = torchPut.Transform, ParticleRot = particleRot.Transform,
             Service = service, Machine = machine, Animator = animator,

@@ -1,4 +1,5 @@
 using Lanternfield.Engine;
+using Lanternfield.Game.Selling;
 
 namespace Lanternfield.Game.Frame;
 
@@ -6,8 +7,11 @@ namespace Lanternfield.Game.Frame;
 [CreationOrder(ServiceOrder.Registry)]
 public sealed class GameFlowService : SingleInstanceService<GameFlowService>
 {
+    public TruckController TruckController = null!;
+    public StackPlaceController StackPlaceController = null!;
     public LoadManager LoadManager = null!;
     public Harvest.AreaGrassManager[] AreaGrassManager = [];
+    public Harvest.BackPackController BackPackController = null!;
     public GameEvents gameEvents = null!;
     public Player.PlayerStateMachine PlayerStateMachine = null!;
     public Player.CameraController CameraController = null!;

@@ -1,0 +1,212 @@
+using System.Globalization;
+using System.Numerics;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Persistence;
+using Lanternfield.Engine.Randomness;
+using Lanternfield.Game.Levels;
+using Raylib_cs;
+
+namespace Lanternfield.Desktop;
+
+/// <summary>The window and the frame loop: input in, one world step, draw, present.</summary>
+internal sealed class DesktopHost : IDisposable
+{
+    /// <summary>Longest frame the host hands to the world, so a stall does not cascade into catch-up steps.</summary>
+    public const float MaxFrameTime = 0.1f;
+    public const int NoDisplayExitCode = 2;
+    public const string PauseText = "Paused \u2014 press Esc to resume";
+
+    private readonly HostOptions _options;
+    private readonly string _dataDir;
+    private readonly IPreferenceStore _prefs;
+    private readonly World _world;
+    private readonly SceneRenderer _scene;
+    private readonly UiFont _font;
+    private readonly UiRenderer _ui;
+    private readonly RaylibGui _gui;
+    private bool _escPaused;
+    private bool _focusPaused;
+    private bool _everFocused;
+    private int _appliedFps = int.MinValue;
+    private int _appliedVSync;
+
+    private DesktopHost(HostOptions options, string dataDir)
+    {
+        _options = options;
+        _dataDir = dataDir;
+        var log = new ConsoleLogSink();
+        _prefs = SqlitePreferenceStore.Open(Path.Combine(dataDir, DataDirectory.PreferencesFile), log);
+        if (options.ResetProgress)
+        {
+            _prefs.DeleteAll();
+            _prefs.Flush();
+            log.Write(LogLevel.Info, "Saved progress deleted.");
+        }
+
+        LaunchFlags.Debug = options.Debug;
+        ulong seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+        _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), log);
+        _world.Clock.TargetFrameRate = 60;
+        _world.Clock.VSyncCount = 0;
+        _scene = new SceneRenderer();
+        _font = new UiFont();
+        _ui = new UiRenderer(_font);
+        _gui = new RaylibGui(_font);
+        _world.Draw = DrawWorld;
+    }
+
+    public static int Run(HostOptions options)
+    {
+        var problem = DisplayProbe.FindProblem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine(problem);
+            return NoDisplayExitCode;
+        }
+
+        string dataDir = DataDirectory.Resolve(options.SaveDirectory);
+        Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Lanternfield");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Lanternfield could not open its window (OpenGL 3.3 is required).");
+            return NoDisplayExitCode;
+        }
+        // Esc pauses; it must never close the game.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // No audio device is opened yet: the game runs silently; the audio system hooks in here.
+
+        try
+        {
+            using var host = new DesktopHost(options, dataDir);
+            return host.Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop()
+    {
+        _world.Scenes.LoadImmediately(GameScenes.Startup);
+        int frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            frame++;
+            bool last = _options.Frames is int n && frame >= n;
+            RunFrame(capturePath: last ? _options.ScreenshotPath : null);
+            if (last) return 0;
+        }
+        // Closed by the window: the presented frame is gone, so draw one more to capture.
+        if (_options.ScreenshotPath is not null) RunFrame(_options.ScreenshotPath, step: false);
+        return 0;
+    }
+
+    private void RunFrame(string? capturePath, bool step = true)
+    {
+        ApplyFrameSettings();
+        HandleHostKeys(ref capturePath);
+        UpdatePause();
+
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        _world.ScreenWidth = width;
+        _world.ScreenHeight = height;
+        KeyMap.Feed(_world.Input, height);
+
+        float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        Raylib.BeginDrawing();
+        if (step && !IsPaused) _world.Step(dt);
+        else DrawWorld(_world);
+        if (IsPaused) DrawPauseOverlay(width, height);
+        if (capturePath is not null) Capture(capturePath);
+        Raylib.EndDrawing();
+    }
+
+    private bool IsPaused => _escPaused || _focusPaused;
+
+    private void HandleHostKeys(ref string? capturePath)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _escPaused = !_escPaused;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && capturePath is null)
+        {
+            string name = "lanternfield-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+            capturePath = Path.Combine(DataDirectory.Screenshots(_dataDir), name);
+        }
+    }
+
+    /// <summary>Losing focus pauses; a window that never had focus (a bare X server) keeps running.</summary>
+    private void UpdatePause()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _everFocused = true;
+        _focusPaused = _everFocused && !focused;
+        _world.SetApplicationPaused(IsPaused);
+    }
+
+    private void ApplyFrameSettings()
+    {
+        var clock = _world.Clock;
+        if (clock.TargetFrameRate != _appliedFps)
+        {
+            _appliedFps = clock.TargetFrameRate;
+            Raylib.SetTargetFPS(_appliedFps > 0 ? _appliedFps : 0);
+        }
+        int vsync = clock.VSyncCount > 0 ? 1 : 0;
+        if (vsync != _appliedVSync)
+        {
+            _appliedVSync = vsync;
+            if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    private void DrawWorld(World world)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        _scene.Draw(world, width, height);
+        _ui.Draw(world, height);
+        world.RunGui(_gui);
+    }
+
+    private void DrawPauseOverlay(int width, int height)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, new Color(10, 16, 30, 150));
+        float size = MathF.Max(24f, MathF.Min(width, height) / 14f);
+        var measured = _font.Measure(PauseText, size);
+        var at = new Vector2((width - measured.X) * 0.5f, (height - measured.Y) * 0.5f);
+        _font.DrawShadowed(PauseText, at, size, Color.RayWhite);
+    }
+
+    private static void Capture(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();   // 2D shapes and text are still queued until the frame ends
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info("Screenshot saved: " + full);
+            else Log.Error("Screenshot could not be written: " + full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("Screenshot could not be written: " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _prefs.Dispose();
+        _scene.Dispose();
+        _font.Dispose();
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Cameras;
+using Lanternfield.Engine.Rendering;
+using Raylib_cs;
+
+namespace Lanternfield.Desktop;
+
+/// <summary>
+/// Draws the world's renderers, read-only: one instanced draw per (primitive, colour) batch, opaque
+/// first, then blob shadows on the ground, then transparent batches without depth writes.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const float ShadowY = 0.015f;
+    private const float ShadowAlpha = 0.38f;
+
+    private readonly PrimitiveMeshes _meshes = new();
+    private readonly Shader _lit;
+    private readonly Material _litMaterial;
+    private readonly Shader _shadow;
+    private readonly Material _shadowMaterial;
+    private readonly int _locAmbient, _locSunColor, _locSunDirection, _locUnlit, _locPointCount, _locPointPositions, _locPointColors;
+    private readonly Dictionary<BatchKey, RenderBatch> _batches = new(64);
+    private readonly List<RenderBatch> _order = new(64);
+    private readonly RenderBatch _shadows = new(default);
+    private readonly Vector4[] _pointPositions = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[Shaders.MaxPointLights];
+    private Matrix4x4[] _scratch = new Matrix4x4[256];
+
+    public SceneRenderer()
+    {
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
+        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
+        _locSunDirection = Raylib.GetShaderLocation(_lit, "sunDirection");
+        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _locPointCount = Raylib.GetShaderLocation(_lit, "pointCount");
+        _locPointPositions = Raylib.GetShaderLocation(_lit, "pointPositions");
+        _locPointColors = Raylib.GetShaderLocation(_lit, "pointColors");
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+
+        _shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        _shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shadow, "instanceTransform");
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial.Shader = _shadow;
+        _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(20, 30, 40, (int)(ShadowAlpha * 255));
+    }
+
+    /// <summary>Draw calls issued by the last frame (one per batch and mesh part).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(World world, int width, int height)
+    {
+        var rendering = world.Rendering;
+        Raylib.ClearBackground(ColorConversion.ToRay(rendering.ClearColor));
+        DrawCalls = 0;
+        var camera = world.Cameras.Main;
+        if (camera is null || width <= 0 || height <= 0) return;
+
+        CollectBatches(rendering);
+        UploadLights(rendering);
+
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(ToRayCamera(camera));
+        for (int i = 0; i < _order.Count; i++)
+            if (!_order[i].Transparent) DrawBatch(_order[i]);
+        Rlgl.DisableDepthMask();
+        DrawShadows();
+        for (int i = 0; i < _order.Count; i++)
+            if (_order[i].Transparent) DrawBatch(_order[i]);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    private static Camera3D ToRayCamera(Camera camera)
+    {
+        var t = camera.Transform;
+        var position = AxisConversion.Point(t.Position);
+        var forward = AxisConversion.Direction(t.Forward);
+        var up = AxisConversion.Direction(t.Up);
+        return new Camera3D(position, position + forward, up, camera.FieldOfView, CameraProjection.Perspective);
+    }
+
+    private void CollectBatches(RenderWorld rendering)
+    {
+        for (int i = 0; i < _order.Count; i++) _order[i].Count = 0;
+        _shadows.Count = 0;
+        var renderers = rendering.Renderers;
+        int n = renderers.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || r.Color.A <= 0.002f) continue;
+            var m = r.DrawMatrix;
+            var key = new BatchKey(r.Primitive, ColorConversion.Pack(r.Color), r.Unlit);
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new RenderBatch(key);
+                _batches.Add(key, batch);
+                _order.Add(batch);
+            }
+            batch.Add(m);
+            if (r.CastsBlobShadow) AddShadow(m);
+        }
+    }
+
+    /// <summary>A disc under the mesh, as wide as its horizontal extent, fading as the mesh rises.</summary>
+    private void AddShadow(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        float height = m.M42;
+        if (height > 8f) return;
+        float size = MathF.Max(sx, sz) * 1.25f * (1f - height / 16f);
+        if (size <= 0.01f) return;
+        _shadows.Add(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(m.M41, ShadowY, m.M43));
+    }
+
+    private void UploadLights(RenderWorld rendering)
+    {
+        var ambient = rendering.AmbientLight;
+        var sunColor = Vector3.Zero;
+        var sunDirection = Vector3.UnitY;
+        int points = 0;
+        var lights = rendering.Lights;
+        bool haveSun = false;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled) continue;
+            var c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            if (l.Kind == LightKind.Directional)
+            {
+                if (haveSun) continue;
+                haveSun = true;
+                sunColor = c;
+                sunDirection = -AxisConversion.Direction(l.Transform.Forward);   // toward the light
+            }
+            else if (points < Shaders.MaxPointLights && l.Range > 0)
+            {
+                var p = AxisConversion.Point(l.Transform.Position);
+                _pointPositions[points] = new Vector4(p, l.Range);
+                _pointColors[points] = c;
+                points++;
+            }
+        }
+        var amb = new Vector3(ambient.R, ambient.G, ambient.B);
+        Raylib.SetShaderValue(_lit, _locAmbient, amb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSunDirection, sunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locPointCount, points, ShaderUniformDataType.Int);
+        if (points > 0)
+        {
+            Raylib.SetShaderValueV(_lit, _locPointPositions, _pointPositions, ShaderUniformDataType.Vec4, points);
+            Raylib.SetShaderValueV(_lit, _locPointColors, _pointColors, ShaderUniformDataType.Vec3, points);
+        }
+    }
+
+    private void DrawBatch(RenderBatch batch)
+    {
+        if (batch.Count == 0) return;
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.Unpack(batch.Key.Color);
+        Raylib.SetShaderValue(_lit, _locUnlit, batch.Key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        var parts = _meshes.Parts(batch.Key.Primitive);
+        for (int p = 0; p < parts.Length; p++)
+            DrawInstanced(parts[p].Mesh, parts[p].Offset, batch.Matrices, batch.Count, _litMaterial);
+    }
+
+    private void DrawShadows()
+    {
+        if (_shadows.Count == 0) return;
+        DrawInstanced(_meshes.Plane, Matrix4x4.Identity, _shadows.Matrices, _shadows.Count, _shadowMaterial);
+    }
+
+    private void DrawInstanced(Mesh mesh, in Matrix4x4 offset, Matrix4x4[] matrices, int count, Material material)
+    {
+        if (_scratch.Length < count) _scratch = new Matrix4x4[Math.Max(count, _scratch.Length * 2)];
+        bool identity = offset.IsIdentity;
+        for (int i = 0; i < count; i++)
+            _scratch[i] = AxisConversion.Model(identity ? matrices[i] : offset * matrices[i]);
+        Raylib.DrawMeshInstanced(mesh, material, _scratch, count);
+        DrawCalls++;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_shadow);
+    }
+}

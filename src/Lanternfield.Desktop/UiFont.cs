@@ -1,0 +1,70 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Lanternfield.Desktop;
+
+/// <summary>
+/// The UI's font: a system sans-serif when one is installed (smooth at large sizes), otherwise
+/// raylib's built-in font, which has ASCII only.
+/// </summary>
+internal sealed class UiFont : IDisposable
+{
+    private static readonly string[] s_candidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+    ];
+
+    private readonly bool _owned;
+
+    public UiFont()
+    {
+        Font = Raylib.GetFontDefault();
+        foreach (var path in s_candidates)
+        {
+            if (!File.Exists(path)) continue;
+            var codepoints = new int[95 + 4];
+            for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
+            codepoints[95] = 0x2014;   // em dash
+            codepoints[96] = 0x2026;   // ellipsis
+            codepoints[97] = 0x00D7;   // multiplication sign
+            codepoints[98] = 0x00B7;   // middle dot
+            var font = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
+            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            Font = font;
+            _owned = true;
+            break;
+        }
+    }
+
+    public Font Font { get; }
+
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, Printable(text), size, Spacing(size));
+
+    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color) =>
+        Raylib.DrawTextEx(Font, Printable(text), topLeft, size, Spacing(size), color);
+
+    /// <summary>Text with a soft drop shadow, readable on any background.</summary>
+    public void DrawShadowed(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        float o = MathF.Max(1f, size / 14f);
+        Draw(text, topLeft + new Vector2(o, o), size, new Raylib_cs.Color(0, 0, 0, color.A / 2));
+        Draw(text, topLeft, size, color);
+    }
+
+    // The built-in bitmap font needs air between glyphs; a real font carries its own.
+    private float Spacing(float size) => _owned ? size / 48f : MathF.Max(1f, size / 10f);
+
+    private string Printable(string text)
+    {
+        if (_owned) return text;
+        return text.Replace('\u2014', '-').Replace("\u2026", "...", StringComparison.Ordinal).Replace('\u00D7', 'x');
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}

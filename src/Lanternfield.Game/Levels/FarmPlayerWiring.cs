@@ -1,0 +1,87 @@
+using System.Numerics;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Cameras;
+using Lanternfield.Engine.UI;
+using Lanternfield.Game.Frame;
+using Lanternfield.Game.Player;
+
+namespace Lanternfield.Game.Levels;
+
+/// <summary>What the frame and player wiring built, for the other subsystems' wiring.</summary>
+public sealed class FarmCore
+{
+    public required SceneObject Managers { get; init; }
+    public required GameFlowService Flow { get; init; }
+    public required FxService Fx { get; init; }
+    public required GameEvents Events { get; init; }
+    public required RoundStarter Starter { get; init; }
+    public required PlayerRig Player { get; init; }
+    public required Camera MainCamera { get; init; }
+}
+
+/// <summary>The farm's services, round start, player, cameras and joystick.</summary>
+public static class FarmPlayerWiring
+{
+    public static readonly Vector3 AreaCameraOffset = new(0, 20, -13);
+
+    public static FarmCore Build(World world)
+    {
+        var managers = new SceneObject("Managers");
+        var events = managers.AddComponent<GameEvents>();
+        var load = managers.AddComponent<LoadManager>();
+        var flow = managers.AddComponent(new GameFlowService { gameEvents = events, LoadManager = load });
+        // Single-instance services that a kept start-up object may already hold sit on their own
+        // objects: a duplicate removes its whole object, and that must not take the managers with it.
+        new SceneObject("SaveData").AddComponent<SaveData>();
+        new SceneObject("GameSettings").AddComponent<GameSettings>();
+        new SceneObject("NameToNumSwitcher").AddComponent<NameToNumSwitcher>();
+        managers.AddComponent<Updater>();
+        var starter = managers.AddComponent(new RoundStarter { gameEvents = events });
+        starter.Register(RoundStartSlot.LoadValues, load.LoadValues);
+
+        var camObject = world.Objects.FindByName(FarmNames.MainCamera)!;
+        var mainCamera = camObject.GetComponent<Camera>()!;
+        camObject.AddComponent<CameraBrain>();
+        var fx = managers.AddComponent(new FxService { mainCamera = mainCamera });
+
+        // Floats wherever the player presses; WASD and the arrows feed the same axes.
+        new SceneObject("Joystick").AddComponent<OnScreenJoystick>();
+
+        var rig = PlayerPrefab.Build(FarmLevel.PlayerStart);
+        flow.PlayerStateMachine = rig.Machine;
+        PlayerPrefab.RegisterRoundStart(starter, rig);
+
+        BuildCameras(world, flow, rig);
+        return new FarmCore
+        {
+            Managers = managers, Flow = flow, Fx = fx, Events = events, Starter = starter, Player = rig, MainCamera = mainCamera,
+        };
+    }
+
+    private static void BuildCameras(World world, GameFlowService flow, PlayerRig rig)
+    {
+        var follow = new SceneObject("CM Follow");
+        follow.Transform.Position = FarmLevel.PlayerStart + FarmLevel.CameraOffset;
+        follow.Transform.EulerAngles = new Vector3(FarmLevel.CameraPitch, 0, 0);
+        var cam0 = follow.AddComponent(new VirtualCamera
+        {
+            Priority = 1, Follow = rig.Root.Transform, Offset = FarmLevel.CameraOffset, Damping = new Vector3(1, 1, 1),
+        });
+
+        var area = new SceneObject("CM Area");
+        area.Transform.Position = FarmLevel.PlayerStart + AreaCameraOffset;
+        area.Transform.EulerAngles = new Vector3(FarmLevel.CameraPitch, 0, 0);
+        var cam1 = area.AddComponent(new VirtualCamera { Priority = 0, Follow = rig.Root.Transform, Offset = AreaCameraOffset, Damping = new Vector3(1, 1, 1) });
+
+        var targets = new[]
+        {
+            world.Objects.FindByName(FarmNames.ForestCentre)!.Transform,
+            world.Objects.FindByName(FarmNames.OrchardCentre)!.Transform,
+        };
+        var controller = new SceneObject("CameraController").AddComponent(new CameraController { Cam1 = new[] { cam0, cam1 }, _lookTarget = targets });
+        flow.CameraController = controller;
+
+        world.Objects.FindByName(FarmNames.GateForest)!.AddComponent(new TriggerArea { _id = 0 });
+        world.Objects.FindByName(FarmNames.GateOrchard)!.AddComponent(new TriggerArea { _id = 1 });
+    }
+}

@@ -1,0 +1,46 @@
+using Lanternfield.Engine;
+using Lanternfield.Engine.Persistence;
+using Lanternfield.Engine.Sdk;
+using Lanternfield.Game.Frame;
+
+namespace Lanternfield.Game.Selling;
+
+/// <summary>Counts the truck's deliveries across plays and reports each one to analytics.</summary>
+public sealed class TrackController : Behaviour
+{
+    /// <summary>The delivery count last loaded.</summary>
+    public int deliveryCount;
+
+    /// <summary>The analytics tracker; without one the stage goes straight to the world's analytics SDK.</summary>
+    public ICompleteStageReport? StageReport;
+
+    protected override void Start()
+    {
+        var places = GameFlowService.Exists ? GameFlowService.Instance!.StackPlaceController : null;
+        if (places is null)
+        {
+            Log.Error("TrackController: no stack places in the registry; deliveries will not be counted");
+            return;
+        }
+        places.OnFulledAllPlaces += () => SaveTruckDeliveryCount(Load() + 1);
+        places.OnFulledAllPlaces += SetDeliveryCount;
+        places.OnFulledAllPlaces += Track;
+    }
+
+    public void SaveTruckDeliveryCount(int deliveryCount) => Prefs.SetInt(PrefKeys.TRACKNAME, deliveryCount);
+
+    public int Load() => Prefs.GetInt(PrefKeys.TRACKNAME, 0);
+
+    public void SetDeliveryCount() => deliveryCount = Load();
+
+    public void Track()
+    {
+        const string stage = "TruckFulled_";
+        if (StageReport is not null)
+        {
+            StageReport.TrackCompleteStage(stage, deliveryCount);
+            return;
+        }
+        World.Current.Sdk.Analytics.Progression(ProgressionStatus.Complete, stage + deliveryCount);
+    }
+}
