@@ -10,6 +10,7 @@ public sealed class GameFlowService : SingleInstanceService<GameFlowService>
     public TruckController TruckController = null!;
     public StackPlaceController StackPlaceController = null!;
     public LoadManager LoadManager = null!;
+    public Harvest.AreaGrassManager[] AreaGrassManager = [];
     public Harvest.BackPackController BackPackController = null!;
     public GameEvents gameEvents = null!;
     public Player.PlayerStateMachine PlayerStateMachine = null!;

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Physics;
+using Lanternfield.Engine.Pooling;
+using Lanternfield.Engine.Rendering;
+using Lanternfield.Game.Frame;
+using Lanternfield.Game.Harvest;
+
+namespace Lanternfield.Game.Levels;
+
+/// <summary>
+/// Puts the farm's crop fields into the scene: the wheat and apple areas with their rows, the plant
+/// and piece templates, and a tree template for the forest.
+/// </summary>
+public static class FarmHarvestWiring
+{
+    public const int AppleKind = 0;
+    public const int WheatKind = 1;
+    public const int WoodKind = 2;
+
+    public const int StartHealth = 3;
+    public const float ShrinkDuration = 0.15f;
+    public const float RowRegrowInterval = 0.6f;
+    public const float WheatSpread = 1.2f;
+    public const float AppleSpread = 1.4f;
+    public const int RowWidth = 6;
+    public const int RowDepth = 1;
+    public const float PieceRadius = 0.2f;
+
+    public static readonly Vector3 ThrowForce = new(0f, 300f, 0f);
+    public static readonly Vector3 PieceSpawnOffset = new(0f, 0.8f, 0f);
+    public static readonly string[] HitTags = ["Hammer"];
+
+    public static readonly float[] WheatRowZ = [1f, 2.5f, 4f, 5.5f, 7f];
+    public const float WheatRowX = -8f;
+    public static readonly float[] AppleRowZ = [16f, 18f, 20f, 22f, 24f];
+    public const float AppleRowX = 21f;
+
+    /// <summary>What <see cref="Build"/> made.</summary>
+    public sealed class FarmHarvest
+    {
+        public required Template ApplePiece { get; init; }
+        public required Template WheatPiece { get; init; }
+        public required Template WoodPiece { get; init; }
+        public required Template WheatPlant { get; init; }
+        public required Template ApplePlant { get; init; }
+        public required Template Tree { get; init; }
+        public required AreaGrassManager GrassArea { get; init; }
+        public required AreaGrassManager AppleArea { get; init; }
+
+        /// <summary>Piece templates indexed by kind.</summary>
+        public Template?[] Pieces => [ApplePiece, WheatPiece, WoodPiece];
+    }
+
+    /// <summary>
+    /// Builds the crop areas under <paramref name="parent"/>, lists them in <paramref name="flow"/>
+    /// and has <paramref name="starter"/> start their planting with the level's round-start operations.
+    /// </summary>
+    public static FarmHarvest Build(GameFlowService flow, RoundStarter starter, Transform? parent = null)
+    {
+        var applePiece = PieceTemplate("ApplePiece", new Color(0.85f, 0.15f, 0.12f), Primitive.Sphere);
+        var wheatPiece = PieceTemplate("WheatPiece", new Color(0.95f, 0.8f, 0.3f), Primitive.Capsule);
+        var woodPiece = PieceTemplate("WoodPiece", new Color(0.5f, 0.32f, 0.16f), Primitive.Cylinder);
+        Template?[] pieces = [applePiece, wheatPiece, woodPiece];
+
+        var wheatPlant = WheatPlantTemplate(pieces);
+        var applePlant = ApplePlantTemplate(pieces);
+        var tree = TreeTemplate(pieces);
+
+        AreaGrassManager grass, apple;
+        using (World.Current.BeginBuild())
+        {
+            grass = Area("Area_Grass", parent, WheatRowX, WheatRowZ, WheatSpread, wheatPlant);
+            apple = Area("Area_Apple", parent, AppleRowX, AppleRowZ, AppleSpread, applePlant);
+        }
+
+        flow.AreaGrassManager = [grass, apple];
+        starter.Register(RoundStartSlot.Level, grass.StartGame);
+        starter.Register(RoundStartSlot.Level, apple.StartGame);
+
+        return new FarmHarvest
+        {
+            ApplePiece = applePiece,
+            WheatPiece = wheatPiece,
+            WoodPiece = woodPiece,
+            WheatPlant = wheatPlant,
+            ApplePlant = applePlant,
+            Tree = tree,
+            GrassArea = grass,
+            AppleArea = apple,
+        };
+    }
+
+    /// <summary>A crop area with one row per z; every row plants a 6 × 1 box of <paramref name="plant"/>.</summary>
+    public static AreaGrassManager Area(string name, Transform? parent, float x, float[] rowZ, float spread, Template plant)
+    {
+        var areaObject = new SceneObject(name, parent);
+        var area = areaObject.AddComponent<AreaGrassManager>();
+        area._duration = RowRegrowInterval;
+        for (int i = 0; i < rowZ.Length; i++)
+        {
+            var rowObject = new SceneObject("Row" + i, areaObject.Transform);
+            rowObject.Transform.Position = new Vector3(x, 0f, rowZ[i]);
+            var formation = rowObject.AddComponent<BoxFormation>();
+            formation._unitWidth = RowWidth;
+            formation._unitDepth = RowDepth;
+            formation._nthOffset = 0f;
+            formation._hollow = false;
+            formation._noise = 0f;
+            formation.Spread = spread;
+            var army = rowObject.AddComponent<ExampleArmy>();
+            army.boxFormation = formation;
+            army.Formation = formation;
+            army._unitTemplate = plant;
+            army.Enabled = false;
+            var row = rowObject.AddComponent<GrassRowManager>();
+            row._exampleArmy = army;
+        }
+        return area;
+    }
+
+    /// <summary>
+    /// A thrown piece: a small solid ball that falls and rests on the ground. Its pickup joins it later.
+    /// </summary>
+    public static Template PieceTemplate(string name, Color color, Primitive shape) => new(name, () =>
+    {
+        var root = new SceneObject(name);
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = 1f;
+        root.AddComponent<SphereCollider>().Radius = PieceRadius;
+        root.AddComponent<Throw>()._rb = body;
+        root.AddComponent<GrassThrower>()._targetRigidBody = body;
+        root.AddComponent<CollectableController>();
+        var mesh = root.AddComponent<MeshRenderer>();
+        mesh.Primitive = shape;
+        mesh.Color = color;
+        mesh.MeshScale = new Vector3(PieceRadius * 2f);
+        mesh.CastsBlobShadow = true;
+        return root;
+    });
+
+    /// <summary>A wheat plant (kind 1); <paramref name="pieces"/> are the piece templates by kind.</summary>
+    public static Template WheatPlantTemplate(Template?[] pieces) => new("WheatPlant", () => WheatPlant(pieces));
+
+    /// <summary>An apple plant (kind 0).</summary>
+    public static Template ApplePlantTemplate(Template?[] pieces) => new("ApplePlant", () => ApplePlant(pieces));
+
+    /// <summary>A tree (wood, kind 2); its hit box is tagged "Tree".</summary>
+    public static Template TreeTemplate(Template?[] pieces) => new("Tree", () => TreeObject(pieces));
+
+    private static SceneObject WheatPlant(Template?[] pieces)
+    {
+        var root = new SceneObject("WheatPlant");
+        var model = Harvestable<GrassController>(root, "Wheat", WheatKind, "Crop", new Vector3(0.9f, 1.2f, 0.9f), pieces);
+        Part(model, Primitive.Cone, new Color(0.93f, 0.78f, 0.28f), new Vector3(0f, 0.5f, 0f), new Vector3(0.35f, 1f, 0.35f));
+        return root;
+    }
+
+    private static SceneObject ApplePlant(Template?[] pieces)
+    {
+        var root = new SceneObject("ApplePlant");
+        var model = Harvestable<GrassController>(root, "Apple", AppleKind, "Crop", new Vector3(1.1f, 1.3f, 1.1f), pieces);
+        Part(model, Primitive.Sphere, new Color(0.2f, 0.55f, 0.2f), new Vector3(0f, 0.55f, 0f), new Vector3(1f, 1.1f, 1f));
+        Part(model, Primitive.Sphere, new Color(0.85f, 0.15f, 0.12f), new Vector3(0.3f, 0.7f, -0.3f), new Vector3(0.22f));
+        return root;
+    }
+
+    private static SceneObject TreeObject(Template?[] pieces)
+    {
+        var root = new SceneObject("Tree");
+        var model = Harvestable<WoodController>(root, "Trunk", WoodKind, "Tree", new Vector3(1.2f, 3f, 1.2f), pieces);
+        Part(model, Primitive.Cylinder, new Color(0.45f, 0.3f, 0.15f), new Vector3(0f, 1f, 0f), new Vector3(0.45f, 2f, 0.45f));
+        Part(model, Primitive.Sphere, new Color(0.15f, 0.45f, 0.18f), new Vector3(0f, 2.6f, 0f), new Vector3(1.8f));
+        return root;
+    }
+
+    /// <summary>
+    /// The child under a pool root that carries the harvest components and the hit box; returns the
+    /// model object that shrinks.
+    /// </summary>
+    private static SceneObject Harvestable<T>(SceneObject root, string name, int kind, string hitBoxTag, Vector3 hitBox, Template?[] pieces)
+        where T : CollectibleControllerBase, new()
+    {
+        var holder = new SceneObject(name, root.Transform) { Tag = hitBoxTag };
+        var model = new SceneObject("Model", holder.Transform);
+        var spawnArea = new SceneObject("SpawnArea", holder.Transform);
+        spawnArea.Transform.LocalPosition = PieceSpawnOffset;
+
+        var box = holder.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = hitBox;
+        box.Center = new Vector3(0f, hitBox.Y * 0.5f, 0f);
+        var health = holder.AddComponent<HealthSystem>();
+        health._startHealth = StartHealth;
+        var scaler = holder.AddComponent<Scaler>();
+        scaler._obj = model;
+        scaler._healthSystem = health;
+        scaler._targetScaleY = [1f, 0f, 0f, 0f];
+        scaler._duration = ShrinkDuration;
+        var relay = holder.AddComponent<TriggerCrasher>();
+
+        var harvest = holder.AddComponent<T>();
+        harvest._id = kind;
+        harvest._spawnArea = spawnArea;
+        harvest._scaler = scaler;
+        harvest._collider = box;
+        harvest._obj = model;
+        harvest._durationOfScaleDown = ShrinkDuration;
+        harvest._spawnableGrassPf = pieces;
+        harvest._forceFactor = ThrowForce;
+        harvest._tags = HitTags;
+        harvest._healthController = health;
+        harvest._triggerCrrasher = relay;
+        return model;
+    }
+
+    private static void Part(SceneObject model, Primitive shape, Color color, Vector3 offset, Vector3 scale)
+    {
+        var part = new SceneObject("Mesh", model.Transform);
+        var mesh = part.AddComponent<MeshRenderer>();
+        mesh.Primitive = shape;
+        mesh.Color = color;
+        mesh.MeshOffset = offset;
+        mesh.MeshScale = scale;
+        mesh.CastsBlobShadow = true;
+    }
+}
