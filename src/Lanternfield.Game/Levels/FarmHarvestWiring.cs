@@ -6,6 +6,8 @@ using Lanternfield.Engine.Rendering;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Harvest;
 
+using Lanternfield.Game.Models;
+
 namespace Lanternfield.Game.Levels;
 
 /// <summary>
@@ -152,7 +154,7 @@ public static class FarmHarvestWiring
     {
         var root = new SceneObject("WheatPlant");
         var model = Harvestable<GrassController>(root, "Wheat", WheatKind, "Crop", new Vector3(0.9f, 1.2f, 0.9f), pieces);
-        Part(model, Primitive.Cone, new Color(0.93f, 0.78f, 0.28f), new Vector3(0f, 0.5f, 0f), new Vector3(0.35f, 1f, 0.35f));
+        PlantModels.Wheat(model.Transform);
         return root;
     }
 
@@ -160,8 +162,7 @@ public static class FarmHarvestWiring
     {
         var root = new SceneObject("ApplePlant");
         var model = Harvestable<GrassController>(root, "Apple", AppleKind, "Crop", new Vector3(1.1f, 1.3f, 1.1f), pieces);
-        Part(model, Primitive.Sphere, new Color(0.2f, 0.55f, 0.2f), new Vector3(0f, 0.55f, 0f), new Vector3(1f, 1.1f, 1f));
-        Part(model, Primitive.Sphere, new Color(0.85f, 0.15f, 0.12f), new Vector3(0.3f, 0.7f, -0.3f), new Vector3(0.22f));
+        PlantModels.Apple(model.Transform);
         return root;
     }
 
@@ -169,8 +170,7 @@ public static class FarmHarvestWiring
     {
         var root = new SceneObject("Tree");
         var model = Harvestable<WoodController>(root, "Trunk", WoodKind, "Tree", new Vector3(1.2f, 3f, 1.2f), pieces);
-        Part(model, Primitive.Cylinder, new Color(0.45f, 0.3f, 0.15f), new Vector3(0f, 1f, 0f), new Vector3(0.45f, 2f, 0.45f));
-        Part(model, Primitive.Sphere, new Color(0.15f, 0.45f, 0.18f), new Vector3(0f, 2.6f, 0f), new Vector3(1.8f));
+        PlantModels.Tree(model.Transform);
         return root;
     }
 
@@ -212,16 +212,5 @@ public static class FarmHarvestWiring
         harvest._healthController = health;
         harvest._triggerCrrasher = relay;
         return model;
-    }
-
-    private static void Part(SceneObject model, Primitive shape, Color color, Vector3 offset, Vector3 scale)
-    {
-        var part = new SceneObject("Mesh", model.Transform);
-        var mesh = part.AddComponent<MeshRenderer>();
-        mesh.Primitive = shape;
-        mesh.Color = color;
-        mesh.MeshOffset = offset;
-        mesh.MeshScale = scale;
-        mesh.CastsBlobShadow = true;
     }
 }

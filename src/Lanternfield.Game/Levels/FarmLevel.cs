@@ -46,6 +46,7 @@ public sealed class FarmLevel : ISceneDefinition
         var selling = FarmSellingWiring.Build(core.Flow, core.Starter);
         core.Player.Service._sellAreaTrigger = selling.SellAreaTrigger;
         FarmBackpackWiring.Build(world, core);
+        FarmHarvestWiring.Build(core.Flow, core.Starter);
         core.Player.Service._backPackController = core.Flow.BackPackController;
     }
 
@@ -83,7 +84,8 @@ public sealed class FarmLevel : ISceneDefinition
 
     private static void BuildCropArea(string name, Vector3 centre, float rowStep, Vector2 soilSize)
     {
-        var area = new SceneObject(name);
+        // The soil and furrows only; the crop area with its rows is built by the harvest wiring.
+        var area = new SceneObject(name + FarmNames.SoilSuffix);
         area.Transform.LocalPosition = centre;
         Mesh(area.Transform, "Soil", Primitive.Box, Palette.Soil, new(0, -0.03f, 0), new(soilSize.X, 0.1f, soilSize.Y));
         for (int i = 0; i < FarmNames.RowCount; i++)

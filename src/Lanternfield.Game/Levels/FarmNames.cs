@@ -23,6 +23,8 @@ public static class FarmNames
     public const string AreaGrass = "Area_Grass";
     public const string AreaApple = "Area_Apple";
     public const string RowPrefix = "Row";
+    /// <summary>The visual soil of a crop area is named after it with this suffix.</summary>
+    public const string SoilSuffix = " Soil";
     public const int RowCount = 5;
 
     /// <summary>Dark areas: trigger boxes tagged "Dark" on layer "DarkArea", with a child "Fog" visual.</summary>
