@@ -133,7 +133,8 @@ public sealed class ParticleSystem : Behaviour
     {
         if (count <= 0) return;
         _buffer ??= new Particle[_maxParticles];
-        EmitFrom(count, Transform.Position, Transform.Rotation, World.Current.Random);
+        var world = World.Current;
+        EmitFrom(count, 0f, Transform.Position, Transform.Rotation, world.Random, world.Physics.Gravity * GravityModifier);
     }
 
     protected internal override void OnEnable()
@@ -157,8 +158,9 @@ public sealed class ParticleSystem : Behaviour
     {
         if (dt <= 0 || !IsEffectAlive) return;
         var world = World.Current;
-        Age(dt, world.Physics.Gravity * GravityModifier);
-        if (_emitting) RunEmission(dt, world.Random);
+        var gravity = world.Physics.Gravity * GravityModifier;
+        Age(dt, gravity);
+        if (_emitting) RunEmission(dt, world.Random, gravity);
         if (_playing && !_emitting && _count == 0) _playing = false;
     }
 
@@ -182,7 +184,7 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    private void RunEmission(float dt, IRandom random)
+    private void RunEmission(float dt, IRandom random, Vector3 gravity)
     {
         var position = Transform.Position;
         var rotation = Transform.Rotation;
@@ -197,12 +199,17 @@ public sealed class ParticleSystem : Behaviour
                 _emitDebt += MathF.Max(0, EmissionRate) * (segmentEnd - start);
                 int due = (int)_emitDebt;
                 _emitDebt -= due;
-                EmitFrom(due, position, rotation, random);
+                // Spread the births over the segment so the stream looks the same at any frame rate.
+                for (int k = 0; k < due; k++)
+                {
+                    float born = start + (segmentEnd - start) * (k + 0.5f) / due;
+                    EmitFrom(1, end - born, position, rotation, random, gravity);
+                }
             }
             for (int i = 0; i < _bursts.Count; i++)
             {
                 var burst = _bursts[i];
-                if (burst.Time >= start && burst.Time < segmentEnd) EmitFrom(burst.Count, position, rotation, random);
+                if (burst.Time >= start && burst.Time < segmentEnd) EmitFrom(burst.Count, end - burst.Time, position, rotation, random, gravity);
             }
             if (end < duration)
             {
@@ -221,23 +228,27 @@ public sealed class ParticleSystem : Behaviour
         _time = 0;
     }
 
-    private void EmitFrom(int count, Vector3 position, Quaternion rotation, IRandom random)
+    /// <summary>Emits particles born <paramref name="age"/> seconds before the end of this step, already moved that far.</summary>
+    private void EmitFrom(int count, float age, Vector3 position, Quaternion rotation, IRandom random, Vector3 gravity)
     {
         var buffer = _buffer!;
         for (int n = 0; n < count && _count < buffer.Length; n++)
         {
             float lifetime = StartLifetime.Sample(random);
-            if (!(lifetime > 0)) continue;
             ShapePoint(random, out var offset, out var direction);
             float speed = StartSpeed.Sample(random);
+            float size = StartSize.Sample(random);
+            if (!(lifetime > age)) continue;
+            var velocity = Vector3.Transform(direction, rotation) * speed;
             buffer[_count++] = new Particle
             {
-                Position = position + Vector3.Transform(offset, rotation),
-                Velocity = Vector3.Transform(direction, rotation) * speed,
+                Position = position + Vector3.Transform(offset, rotation) + velocity * age + gravity * (0.5f * age * age),
+                Velocity = velocity + gravity * age,
                 Rotation = StartRotation3D,
-                Size = StartSize.Sample(random),
-                Color = StartColor,
+                Size = size,
+                Color = StartColor.WithAlpha(StartColor.A * (1f - age / lifetime)),
                 StartColor = StartColor,
+                Age = age,
                 Lifetime = lifetime,
             };
         }

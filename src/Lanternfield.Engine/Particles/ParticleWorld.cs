@@ -1,6 +1,6 @@
 namespace Lanternfield.Engine.Particles;
 
-/// <summary>The enabled particle systems, for the renderer to draw; order is unspecified.</summary>
+/// <summary>The enabled particle systems, for the renderer to draw; in no particular order.</summary>
 public sealed class ParticleWorld
 {
     private readonly List<ParticleSystem> _systems = new(64);
