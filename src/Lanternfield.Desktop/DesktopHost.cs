@@ -29,6 +29,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly ReplayRecorder? _recorder;
     private readonly ReplayData? _replay;
     private int _replayFrame;
+    private readonly IInputDriver? _driver;
+    private int _stepFrame;
     private bool _pausedSinceStep;
     private bool _escPaused;
     private bool _focusPaused;
@@ -45,6 +47,7 @@ internal sealed class DesktopHost : IDisposable
 
         LaunchFlags.Debug = replay?.Debug ?? options.Debug;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+        if (options.Autoplay && replay is null) _driver = new AutopilotDriver(seed);
         if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, LaunchFlags.Debug);
         _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), log);
         _world.Clock.TargetFrameRate = 60;
@@ -151,6 +154,7 @@ internal sealed class DesktopHost : IDisposable
             dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
             if (stepping)
             {
+                _driver?.Drive(_world, _stepFrame++);
                 _recorder?.Capture(_world, dt, _pausedSinceStep);
                 _pausedSinceStep = false;
             }

@@ -30,6 +30,27 @@ public sealed class HeadlessProgramTests : IDisposable
     }
 
     [Fact]
+    public void Help_lists_the_session_options()
+    {
+        var r = DesktopProgram.Run(["--help"], withoutDisplay: true);
+        Assert.Equal(0, r.ExitCode);
+        foreach (var option in new[] { "--headless", "--seconds", "--autoplay", "--record", "--replay", "--status-every" })
+            Assert.Contains(option, r.StdOut, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--seconds", "0")]
+    [InlineData("--seconds", "-3")]
+    [InlineData("--status-every", "0")]
+    public void Impossible_session_values_are_refused_before_anything_runs(string option, string value)
+    {
+        var r = Headless(option, value, "--save-dir", _dir);
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains(option, r.StdErr, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_dir, PreferenceLocation.FileName)));
+    }
+
+    [Fact]
     public void Runs_without_a_display_and_prints_one_summary_line()
     {
         var r = Headless("--seconds", "5", "--seed", "3", "--save-dir", _dir);
@@ -71,6 +92,28 @@ public sealed class HeadlessProgramTests : IDisposable
         var into = Headless("--replay", file, "--save-dir", replayDir);
         Assert.True(into.ExitCode == 0, into.StdErr);
         Assert.Equal(Snapshot(recordDir), Snapshot(replayDir));
+    }
+
+    [XvfbFact]
+    public void A_window_session_records_and_replays_in_the_window_and_headless()
+    {
+        string file = Path.Combine(_dir, "window.lfr");
+        string recordDir = Path.Combine(_dir, "window");
+        var rec = DesktopProgram.Run(["--frames", "90", "--seed", "5", "--save-dir", recordDir, "--record", file], virtualScreen: "640x360");
+        Assert.True(rec.ExitCode == 0, rec.StdErr);
+        Assert.Contains("Replay saved:", rec.StdOut, StringComparison.Ordinal);
+        var replay = ReplayFile.Read(file);
+        Assert.Equal(5UL, replay.Seed);
+        Assert.InRange(replay.Frames.Count, 89, 90);
+
+        var headless = Headless("--replay", file);
+        Assert.True(headless.ExitCode == 0, headless.StdErr);
+        Assert.Contains("Replay: the saved state matches the recording", headless.StdOut, StringComparison.Ordinal);
+
+        var window = DesktopProgram.Run(["--replay", file, "--save-dir", Path.Combine(_dir, "shown")], virtualScreen: "640x360");
+        Assert.True(window.ExitCode == 0, window.StdErr);
+        Assert.Contains("Replay: the saved state matches the recording", window.StdOut, StringComparison.Ordinal);
+        Assert.Equal(Snapshot(recordDir), Snapshot(Path.Combine(_dir, "shown")));
     }
 
     public static TheoryData<string> BadReplays => new() { "missing", "garbage", "truncated", "flipped" };
