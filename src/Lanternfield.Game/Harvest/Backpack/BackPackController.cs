@@ -85,7 +85,9 @@ public sealed class BackPackController : Behaviour
             triggerCrasherGarbage.OnEnterCollider += _sellContex;
             triggerCrasherGarbage.OnExitCollider += _exitTriggerArea;
         }
-        // UpdateBackPackCapacity joins UpgradeManager.CharacterUpgraded here once the upgrade stations exist.
+        if (GameFlowService.Exists && GameFlowService.Instance!.UpgradeManager is { } upgrades)
+            upgrades.CharacterUpgraded += UpdateBackPackCapacity;
+        else Log.Error("BackPackController: no UpgradeManager in the registry; bought bags will not be added");
         SetSizeOfCapacity();
         _onChangingCapacity?.Invoke(lastUsedCapacityNum, _bagLvl);
         _collectiblesCount = new int[KindCount];
