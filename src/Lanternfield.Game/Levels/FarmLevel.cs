@@ -47,6 +47,7 @@ public sealed class FarmLevel : ISceneDefinition
         core.Player.Service._sellAreaTrigger = selling.SellAreaTrigger;
         FarmBackpackWiring.Build(world, core);
         FarmHarvestWiring.Build(core.Flow, core.Starter);
+        FarmNightWiring.Build(world, core, ui.HudObject);
         core.Player.Service._backPackController = core.Flow.BackPackController;
     }
 

@@ -7,6 +7,7 @@ namespace Lanternfield.Game.Frame;
 [CreationOrder(ServiceOrder.Registry)]
 public sealed class GameFlowService : SingleInstanceService<GameFlowService>
 {
+    public Night.DayNightController DayNightController = null!;
     public TruckController TruckController = null!;
     public StackPlaceController StackPlaceController = null!;
     public LoadManager LoadManager = null!;

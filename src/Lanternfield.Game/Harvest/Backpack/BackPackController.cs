@@ -196,6 +196,10 @@ public sealed class BackPackController : Behaviour
         _capacity = fills;
         _startCpacity = new float[_bagLvl];
         SetAllArraysRow(BagSize);
+        // A full current bag that was the last one moves on to the new room at once; otherwise the next
+        // crop would be counted without being filled in, and counts and fills would drift apart.
+        int current = lastUsedCapacityNum;
+        if (current < _bagLvl - _startFromWhatNum && _capacity[current] >= _startCpacity[current]) lastUsedCapacityNum++;
         _onChangingCapacity?.Invoke(lastUsedCapacityNum, _bagLvl);
         CheckNumOfBagg();
     }
@@ -243,5 +247,12 @@ public sealed class BackPackController : Behaviour
         if (x.SceneObject.CompareTag("Garbage")) _inArea = true;
     }
 
-    private void ExitTriggerArea(Collider x) => _inArea = false;
+    // Only the discard area's own exit ends the stay, and it cancels a fill still running, so walking
+    // out never empties the backpack behind the player's back.
+    private void ExitTriggerArea(Collider x)
+    {
+        if (!x.SceneObject.CompareTag("Garbage")) return;
+        _inArea = false;
+        _barActivationController?.CancelFill();
+    }
 }
