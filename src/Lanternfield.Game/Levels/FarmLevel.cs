@@ -48,6 +48,7 @@ public sealed class FarmLevel : ISceneDefinition
         FarmBackpackWiring.Build(world, core);
         FarmHarvestWiring.Build(core.Flow, core.Starter);
         FarmNightWiring.Build(world, core, ui.HudObject);
+        FarmUpgradeWiring.Build(world, core);
         core.Player.Service._backPackController = core.Flow.BackPackController;
     }
 
