@@ -115,15 +115,20 @@ public class StackSystemControllerTests
     {
         using var w = new SalesWorld();
         w.Carry(1, 10);
-        w.Carry(0, 10);
-        var order = new List<string>();
+        w.Carry(0, 5);
 
-        w.Seller.Sell();
-        order.AddRange(w.T.Log.Lines.Where(e => e.Text.StartsWith("PlaceCount:")).Select(e => e.Text));
-        w.Land();
+        w.SellAndLand();
 
-        Assert.Equal(["PlaceCount:P0", "PlaceCount:P1"], order);
-        Assert.Equal(25f, w.Hud.Coin);
+        // The apples took the first place and wait there in an open row; the wheat filled the next one.
+        Assert.True(w.LabelShown(0));
+        Assert.Equal("apple", w.Label(0)._imageOfNeededItem!.Sprite);
+        Assert.Equal("5", w.Label(0)._textNeeded!.Text);
+        Assert.False(w.LabelShown(1));
+        Assert.Equal(0, w.Parts.Places[1].NumOfCollectedInLastRow);
+        Assert.Equal(1, w.Parts.Places[1].NumOfStacks);
+        Assert.Equal(10f, w.Hud.Coin);
+        Assert.Equal(["PlaceCount:P0", "PlaceCount:P1"],
+            w.T.Log.Lines.Where(e => e.Text.StartsWith("PlaceCount:")).Select(e => e.Text).ToArray());
     }
 
     [Fact]
