@@ -44,8 +44,8 @@ public sealed class FarmLevel : ISceneDefinition
         var core = FarmPlayerWiring.Build(world);
         var ui = FarmInterfaceWiring.Build(world);
         var selling = FarmSellingWiring.Build(core.Flow, core.Starter);
-        core.Player.Service._sellAreaTrigger = selling.SellAreaTrigger;
-        FarmBackpackWiring.Build(world, core);
+        var backpack = FarmBackpackWiring.Build(world, core);
+        FarmSellingWiring.ConnectPlayer(selling, core.Player, backpack.BackPack);
         FarmHarvestWiring.Build(core.Flow, core.Starter);
         FarmNightWiring.Build(world, core, ui.HudObject);
         FarmUpgradeWiring.Build(world, core);

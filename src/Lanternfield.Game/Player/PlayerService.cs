@@ -21,6 +21,7 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
     public HandToolActivator? _handToolActivator;
     public BackPackController? _backPackController;
     public CapacityAdjuster? _handCapacityController;
+    public Selling.StackSystemController? stackSystemController;
     public TriggerCrasher? _sellAreaTrigger;
     private Action<int>? _onCollectItem;
     public SceneObject? _killArea;
@@ -161,7 +162,8 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
 
     private void CallSellMethods(Collider _)
     {
-        // Selling arrives with the stack system.
+        if (stackSystemController is null) Log.Error("PlayerService: no StackSystemController; the crops are not sold");
+        else stackSystemController.Sell();
     }
 
     private void SetSpeedOfAnimation(float v) => _playerAnimator?.SetMoveSpeedAnimation(v, "Speed");
