@@ -46,8 +46,10 @@ public sealed class FarmLevel : ISceneDefinition
         var selling = FarmSellingWiring.Build(core.Flow, core.Starter);
         core.Player.Service._sellAreaTrigger = selling.SellAreaTrigger;
         FarmBackpackWiring.Build(world, core);
-        FarmHarvestWiring.Build(core.Flow, core.Starter);
+        var harvest = FarmHarvestWiring.Build(core.Flow, core.Starter);
         core.Player.Service._backPackController = core.Flow.BackPackController;
+        core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();
+        Engine.Pooling.Pool.Spawn(harvest.Tree, world.Objects.FindByName(FarmNames.TreeTutorial)!.Transform.Position);
     }
 
     private static void BuildGround()
