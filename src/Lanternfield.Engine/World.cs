@@ -2,6 +2,7 @@ using Lanternfield.Engine.Audio;
 using Lanternfield.Engine.Cameras;
 using Lanternfield.Engine.Input;
 using Lanternfield.Engine.Navigation;
+using Lanternfield.Engine.Particles;
 using Lanternfield.Engine.Sdk;
 using Lanternfield.Engine.UI;
 using Lanternfield.Engine.Persistence;
@@ -55,6 +56,7 @@ public sealed class World : IDisposable
         Cameras = new CameraSystem(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
+        Particles = new ParticleWorld();
         Navigation = new NavigationSystem(this);
         Sdk = new SdkServices(this);
         Scenes = new SceneManager(this, build);
@@ -78,6 +80,7 @@ public sealed class World : IDisposable
     public CameraSystem Cameras { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
+    public ParticleWorld Particles { get; }
     public NavigationSystem Navigation { get; }
     public SdkServices Sdk { get; }
 

@@ -115,6 +115,7 @@ public static class PlayerPrefab
         root.AddComponent(service);
         root.AddComponent(machine);
         root.AddComponent(new CharacterAnimation { _animator = animator, _model = character });
+        root.AddComponent(new BackpackBags { _backpack = character.Backpack.Transform });
         root.AddComponent(new CollidersController
         {
             _collectorColldier = collector,

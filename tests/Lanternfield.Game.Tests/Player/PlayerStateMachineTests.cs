@@ -87,3 +87,27 @@ public class PlayerStateMachineTests
         Assert.Equal(0.6f, f.Rig.Machine.CurrentAttackAnimationTime, 5);
     }
 }
+
+public class BackpackBagsTests
+{
+    [Theory]
+    [InlineData(0, 1, 0)]
+    [InlineData(1, 1, 1)]
+    [InlineData(3, 5, 3)]
+    [InlineData(4, 2, 2)]   // never more sacks than bags
+    public void One_sack_shows_per_full_bag(int full, int level, int shown)
+    {
+        using var f = new PlayerFixture();
+        var bags = f.Rig.Root.GetComponent<BackpackBags>()!;
+        bags.Show(5, 5);
+        bags.Show(full, level);
+        Assert.Equal(shown, bags.Shown);
+        int active = 0;
+        for (int i = 0; i < f.Rig.Model.ChildCount; i++)
+        {
+            var child = f.Rig.Model.GetChild(i).SceneObject;
+            if (child.Name.StartsWith("Sack") && child.ActiveSelf) active++;
+        }
+        Assert.Equal(shown, active);
+    }
+}

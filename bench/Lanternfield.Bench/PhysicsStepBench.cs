@@ -1,0 +1,43 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Lanternfield.Bench;
+
+/// <summary>One physics step of 500 colliders, a quarter of them moving: the sweep against all pairs.</summary>
+[MemoryDiagnoser]
+public class PhysicsStepBench
+{
+    public const float Dt = 0.02f;
+    public const int ColliderCount = 500;
+
+    private PhysicsScene _scene = null!;
+
+    [GlobalSetup(Target = nameof(BroadPhase))]
+    public void SetUpBroadPhase() => SetUp(bruteForce: false);
+
+    [GlobalSetup(Target = nameof(BruteForce))]
+    public void SetUpBruteForce() => SetUp(bruteForce: true);
+
+    private void SetUp(bool bruteForce)
+    {
+        _scene = new PhysicsScene(BenchWorld.Create(), ColliderCount, seed: 7);
+        _scene.World.Physics.UseBruteForce = bruteForce;
+        _scene.WarmUp();
+    }
+
+    [GlobalCleanup]
+    public void CleanUp() => _scene.World.Dispose();
+
+    [Benchmark(Description = "Step, sweep and prune")]
+    public int BroadPhase()
+    {
+        _scene.Step();
+        return _scene.World.Physics.TriggerPairCount;
+    }
+
+    [Benchmark(Baseline = true, Description = "Step, all pairs")]
+    public int BruteForce()
+    {
+        _scene.Step();
+        return _scene.World.Physics.TriggerPairCount;
+    }
+}

@@ -1,0 +1,17 @@
+using BenchmarkDotNet.Running;
+
+namespace Lanternfield.Bench;
+
+public static class Program
+{
+    /// <summary>
+    /// <c>--filter '*'</c> runs every benchmark (add <c>--job short</c> for a quick pass);
+    /// <c>--alloc</c> only checks that the steady-state steps allocate nothing.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length == 1 && args[0] == "--alloc") return AllocationProbe.Run();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Lanternfield.Engine.Particles;
+
+/// <summary>Emits <paramref name="Count"/> particles at once when a cycle reaches <paramref name="Time"/> seconds.</summary>
+public readonly record struct ParticleBurst(float Time, int Count);

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Randomness;
+using Lanternfield.Game.Frame;
+using Lanternfield.Game.Harvest;
+using Lanternfield.Game.Interface;
+using Lanternfield.Game.Levels;
+using Lanternfield.Game.Player;
+
+namespace Lanternfield.Game.Autoplay;
+
+/// <summary>
+/// Plays the farm through the player's own input only: it taps to start, then harvests until the
+/// backpack is full, sells at the truck, buys what it can afford, and starts over. It reads the game
+/// to decide where to go, and acts only by writing the stick and taps into the world's input. Every
+/// goal has a time limit; a goal that runs out, or a character that stops making progress, moves on.
+/// </summary>
+public sealed class Autopilot
+{
+    public enum Goal
+    {
+        TapStart,
+        Harvest,
+        Sell,
+        Upgrade,
+        Wait,
+    }
+
+    private const float ArriveDistance = 0.9f;
+    private const float SwingDistance = 1.5f;
+    private const float HarvestTimeout = 6f;
+    private const float SellTimeout = 18f;
+    private const float UpgradeTimeout = 6f;
+    private const float WalkTimeout = 25f;
+
+    private readonly SeededRandom _random;
+    private readonly IUpgradeChooser? _upgrades;
+    private Goal _goal = Goal.TapStart;
+    private float _goalTime;
+    private SceneObject? _crop;
+    private Vector3 _lastPosition;
+    private float _stuckTime;
+    private float _sidestepTime;
+    private Vector2 _sidestep;
+    private int _tapFrames;
+
+    public Autopilot(ulong seed, IUpgradeChooser? upgrades = null)
+    {
+        _random = new SeededRandom(seed ^ 0xA17_0B1_1075UL);
+        _upgrades = upgrades;
+    }
+
+    public Goal Current => _goal;
+
+    /// <summary>How many goals ran out of time; the benchmarks and tests watch it.</summary>
+    public int Timeouts { get; private set; }
+
+    /// <summary>Writes this frame's input. Call before the world steps.</summary>
+    public void Drive(World world, int frame)
+    {
+        var input = world.Input;
+        float dt = 1f / 60f;
+        _goalTime += dt;
+
+        if (_goal == Goal.TapStart)
+        {
+            input.KeyboardAxes = Vector2.Zero;
+            // The start panel needs a frame to be in place; tap the centre once it is.
+            if (++_tapFrames == 3 || _tapFrames % 60 == 0)
+                input.TapScreen(new Vector2(world.ScreenWidth * 0.5f, world.ScreenHeight * 0.5f));
+            if (RoundStarted()) Switch(Goal.Harvest);
+            return;
+        }
+
+        var player = PlayerService.Exists ? PlayerService.Instance! : null;
+        var backpack = GameFlowService.Exists ? GameFlowService.Instance!.BackPackController : null;
+        if (player is null || backpack is null)
+        {
+            input.KeyboardAxes = Vector2.Zero;
+            return;
+        }
+        var position = player.Transform.Position;
+
+        input.KeyboardAxes = _goal switch
+        {
+            Goal.Harvest => Harvest(world, position, backpack),
+            Goal.Sell => Sell(world, position, backpack),
+            Goal.Upgrade => Upgrade(position),
+            _ => WaitForCrops(world, position, backpack),
+        };
+        input.KeyboardAxes = Unstick(input.KeyboardAxes, position, dt);
+    }
+
+    private static bool RoundStarted() =>
+        UIService.Exists && UIService.Instance!.uiManager is { } m && m.hudPanel is { ActiveSelf: true };
+
+    private Vector2 Harvest(World world, Vector3 position, BackPackController backpack)
+    {
+        if (!backpack.IsThereCapacityInBag()) return Switch(Goal.Sell);
+        if (_goalTime > HarvestTimeout * 10) return TimedOut(Carrying(backpack) ? Goal.Sell : Goal.Wait);
+
+        if (_crop is null || !_crop.ActiveInHierarchy) _crop = NearestCrop(world, position);
+        if (_crop is null) return Switch(Carrying(backpack) ? Goal.Sell : Goal.Wait);
+
+        var to = _crop.Transform.Position - position;
+        to.Y = 0;
+        if (to.Length() > SwingDistance) return Steer(to);
+        // Close enough: stand still so the character swings; the stick comes back once the crop falls,
+        // and the first step toward the next crop switches the collector on to gather the pieces.
+        return Vector2.Zero;
+    }
+
+    private Vector2 Sell(World world, Vector3 position, BackPackController backpack)
+    {
+        if (!Carrying(backpack))
+        {
+            var next = _upgrades?.Affordable() is not null ? Goal.Upgrade : Goal.Harvest;
+            return Switch(next);
+        }
+        if (_goalTime > SellTimeout + WalkTimeout) return TimedOut(Goal.Harvest);
+        var area = world.Objects.FindByName(FarmNames.SellArea);
+        if (area is null) return TimedOut(Goal.Harvest);
+        var to = area.Transform.Position - position;
+        to.Y = 0;
+        if (to.Length() > ArriveDistance) return Steer(to);
+        // Standing in the area: selling runs on entry. While places are full the truck is away;
+        // stepping out and back in after a while sells again.
+        if (_goalTime > SellTimeout) return TimedOut(Goal.Sell);
+        return Vector2.Zero;
+    }
+
+    private Vector2 Upgrade(Vector3 position)
+    {
+        var station = _upgrades?.Affordable();
+        if (station is null) return Switch(Goal.Harvest);
+        if (_goalTime > UpgradeTimeout + WalkTimeout) return TimedOut(Goal.Harvest);
+        var to = station.Value - position;
+        to.Y = 0;
+        return to.Length() > 0.4f ? Steer(to) : Vector2.Zero;
+    }
+
+    private Vector2 WaitForCrops(World world, Vector3 position, BackPackController backpack)
+    {
+        if (NearestCrop(world, position) is not null) return Switch(Goal.Harvest);
+        if (Carrying(backpack)) return Switch(Goal.Sell);
+        // Nothing standing: wait by the wheat for the night to regrow the fields.
+        var to = new Vector3(-8, 0, -1) - position;
+        to.Y = 0;
+        return to.Length() > ArriveDistance ? Steer(to) : Vector2.Zero;
+    }
+
+    private Vector2 Unstick(Vector2 axes, Vector3 position, float dt)
+    {
+        if (_sidestepTime > 0)
+        {
+            _sidestepTime -= dt;
+            _lastPosition = position;
+            return _sidestep;
+        }
+        bool trying = axes.LengthSquared() > 0.01f;
+        float moved = Vector3.Distance(position, _lastPosition);
+        _lastPosition = position;
+        _stuckTime = trying && moved < 0.5f * dt ? _stuckTime + dt : 0;
+        if (_stuckTime < 1f) return axes;
+        // Walking into something: slide off to one side for a moment, then try again.
+        _stuckTime = 0;
+        _sidestepTime = 0.6f;
+        float side = _random.Range(0, 2) == 0 ? -1 : 1;
+        _sidestep = Vector2.Normalize(new Vector2(-axes.Y * side, axes.X * side) - axes * 0.3f);
+        return _sidestep;
+    }
+
+    private static bool Carrying(BackPackController backpack)
+    {
+        var counts = backpack.CollectibleCounts;
+        for (int i = 0; i < counts.Length; i++)
+            if (counts[i] > 0) return true;
+        return false;
+    }
+
+    private static SceneObject? NearestCrop(World world, Vector3 position)
+    {
+        var areas = GameFlowService.Exists ? GameFlowService.Instance!.AreaGrassManager : null;
+        if (areas is null) return null;
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        for (int a = 0; a < areas.Length; a++)
+        {
+            var rows = areas[a]?.GrassRowManager;
+            if (rows is null) continue;
+            for (int r = 0; r < rows.Length; r++)
+            {
+                var crops = rows[r]?.GrassController;
+                if (crops is null) continue;
+                for (int c = 0; c < crops.Count; c++)
+                {
+                    var crop = crops[c];
+                    if (crop is null || !crop.SceneObject.ActiveInHierarchy) continue;
+                    float d = Vector3.DistanceSquared(crop.Transform.Position, position);
+                    if (d < bestDistance) { bestDistance = d; best = crop.SceneObject; }
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The camera has no yaw, so the stick's axes are the world's x and z.</summary>
+    private static Vector2 Steer(Vector3 to)
+    {
+        var v = new Vector2(to.X, to.Z);
+        float len = v.Length();
+        return len < 1e-4f ? Vector2.Zero : v / len;
+    }
+
+    private Vector2 Switch(Goal next)
+    {
+        _goal = next;
+        _goalTime = 0;
+        _crop = null;
+        return Vector2.Zero;
+    }
+
+    private Vector2 TimedOut(Goal next)
+    {
+        Timeouts++;
+        return Switch(next);
+    }
+}
+
+/// <summary>Where the autopilot can buy an upgrade it can afford, if anywhere.</summary>
+public interface IUpgradeChooser
+{
+    Vector3? Affordable();
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Rendering;
+using Lanternfield.Engine.UI;
+using Lanternfield.Game.Frame;
+using Lanternfield.Game.Night;
+
+namespace Lanternfield.Game.Levels;
+
+/// <summary>The day/night cycle and its timer bar at the top of the HUD.</summary>
+public static class FarmNightWiring
+{
+    public static DayNightController Build(World world, FarmCore core, SceneObject hud)
+    {
+        var barObject = new SceneObject("DayNight Bar", hud.Transform);
+        var barRect = RectTransform.Of(barObject);
+        barRect.AnchorMin = barRect.AnchorMax = new Vector2(0.5f, 1f);
+        barRect.Pivot = new Vector2(0.5f, 1f);
+        barRect.AnchoredPosition = new Vector2(0, -40f);
+        barRect.SizeDelta = new Vector2(420f, 44f);
+        var track = barObject.AddComponent<UIImage>();
+        track.Color = new Color(0f, 0f, 0f, 0.35f);
+        track.CornerRadius = 22f;
+        track.RaycastTarget = false;
+
+        var fillObject = new SceneObject("Fill", barObject.Transform);
+        RectTransform.Of(fillObject).Stretch();
+        var fill = fillObject.AddComponent<UIImage>();
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.Color = new Color(1f, 0.85f, 0.35f, 0.9f);
+        fill.CornerRadius = 22f;
+        fill.RaycastTarget = false;
+        var bar = fillObject.AddComponent(new BarController { _bar = fill });
+
+        var iconObject = new SceneObject("Sun Moon", barObject.Transform);
+        var iconRect = RectTransform.Of(iconObject);
+        iconRect.AnchorMin = iconRect.AnchorMax = new Vector2(0f, 0.5f);
+        iconRect.SizeDelta = new Vector2(80f, 80f);
+        iconRect.AnchoredPosition = new Vector2(-10f, 0);
+        var icon = iconObject.AddComponent<UIImage>();
+        icon.Sprite = "sun";
+        icon.RaycastTarget = false;
+
+        var sun = world.Objects.FindByName(FarmNames.Sun)!.GetComponent<Light>();
+        var cycleObject = new SceneObject("DayNight");
+        var ambient = cycleObject.AddComponent<ColorSetter>();
+        var light = cycleObject.AddComponent<ColorSetter>();
+        var cycle = cycleObject.AddComponent(new DayNightController
+        {
+            _colorSetter = ambient,
+            _colorSetterLight = light,
+            _directinoalLight = sun,
+            _bgImage = icon,
+            barController = bar,
+            _barObject = barObject,
+        });
+        core.Flow.DayNightController = cycle;
+
+        // The cycle waits for the round: with no tutorial to finish first, the round start wakes it last.
+        cycleObject.SetActive(false);
+        barObject.SetActive(false);
+        core.Starter.Register(RoundStartSlot.Tutorial, () => cycleObject.SetActive(true));
+        return cycle;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Rendering;
+using Lanternfield.Game.Models;
+
+namespace Lanternfield.Game.Player;
+
+/// <summary>Stacks one sack on the character's backpack per full bag, so the fill reads at a glance.</summary>
+public sealed class BackpackBags : Behaviour
+{
+    private const int MaxSacks = 8;
+    private static readonly Vector3 SackSize = new(0.5f, 0.28f, 0.34f);
+
+    private readonly List<SceneObject> _sacks = new(MaxSacks);
+    private Action<int, int>? _onBags;
+
+    public Transform? _backpack;
+
+    public int Shown { get; private set; }
+
+    protected override void Start()
+    {
+        var hub = PlayerService.Instance;
+        if (hub is null || _backpack is null) return;
+        _onBags = Show;
+        hub.OnIncreaseNumOFBag += _onBags;
+    }
+
+    /// <summary>Shows <paramref name="fullBags"/> sacks (at most the bag level).</summary>
+    public void Show(int fullBags, int bagLevel)
+    {
+        if (_backpack is null) return;
+        int n = Math.Clamp(Math.Min(fullBags, bagLevel), 0, MaxSacks);
+        while (_sacks.Count < n) _sacks.Add(MakeSack(_sacks.Count));
+        for (int i = 0; i < _sacks.Count; i++) _sacks[i].SetActive(i < n);
+        Shown = n;
+    }
+
+    private SceneObject MakeSack(int index)
+    {
+        // Sacks pile up above and behind the pack; the backpack's own scale is undone so they keep their size.
+        var holder = new SceneObject("Sack" + index, Transform);
+        holder.Transform.Position = _backpack!.Position + new Vector3(0, 0.48f + index * 0.27f, 0) + _backpack.Forward * -0.05f;
+        holder.Transform.Rotation = _backpack.Rotation;
+        holder.Transform.SetParent(_backpack.Parent, keepWorld: true);
+        ModelParts.Mesh(holder.Transform, "Sack", Primitive.Capsule, Palette.Straw, Vector3.Zero, SackSize, euler: new Vector3(0, 0, 90));
+        return holder;
+    }
+}
