@@ -121,7 +121,8 @@ internal sealed class DesktopHost : IDisposable
         _world.ScreenHeight = height;
         KeyMap.Feed(_world.Input, height);
 
-        float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
+        float dt = _options.Frames is null ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : 1f / 60f;
         Raylib.BeginDrawing();
         if (step && !IsPaused) _world.Step(dt);
         else DrawWorld(_world);

@@ -11,6 +11,9 @@ public sealed class GameFlowService : SingleInstanceService<GameFlowService>
     public TruckController TruckController = null!;
     public StackPlaceController StackPlaceController = null!;
     public LoadManager LoadManager = null!;
+    public Upgrades.UpgradeManager UpgradeManager = null!;
+    public Upgrades.TriggerController TriggerController = null!;
+    public Upgrades.Upgrader _upgradeController = null!;
     public Harvest.AreaGrassManager[] AreaGrassManager = [];
     public Harvest.BackPackController BackPackController = null!;
     public GameEvents gameEvents = null!;
