@@ -46,10 +46,12 @@ public sealed class FarmLevel : ISceneDefinition
         var selling = FarmSellingWiring.Build(core.Flow, core.Starter);
         var backpack = FarmBackpackWiring.Build(world, core);
         FarmSellingWiring.ConnectPlayer(selling, core.Player, backpack.BackPack);
-        FarmHarvestWiring.Build(core.Flow, core.Starter);
+        var harvest = FarmHarvestWiring.Build(core.Flow, core.Starter);
         FarmNightWiring.Build(world, core, ui.HudObject);
         FarmUpgradeWiring.Build(world, core);
         core.Player.Service._backPackController = core.Flow.BackPackController;
+        core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();
+        Engine.Pooling.Pool.Spawn(harvest.Tree, world.Objects.FindByName(FarmNames.TreeTutorial)!.Transform.Position);
     }
 
     private static void BuildGround()
