@@ -4,6 +4,8 @@ using Lanternfield.Desktop.Headless;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
 using Lanternfield.Engine.Randomness;
+using Lanternfield.Desktop.Audio;
+using Lanternfield.Game.Fx;
 using Lanternfield.Game.Levels;
 using Lanternfield.Game.Session;
 using Raylib_cs;
@@ -26,6 +28,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly UiFont _font;
     private readonly UiRenderer _ui;
     private readonly RaylibGui _gui;
+    private readonly RaylibAudioBackend? _audio;
     private readonly ReplayRecorder? _recorder;
     private readonly ReplayData? _replay;
     private int _replayFrame;
@@ -57,6 +60,8 @@ internal sealed class DesktopHost : IDisposable
         _ui = new UiRenderer(_font);
         _gui = new RaylibGui(_font);
         _world.Draw = DrawWorld;
+        _audio = RaylibAudioBackend.TryOpen(FarmSounds.Clips, log, verbose: options.Debug);
+        if (_audio is not null) _world.Audio.Backend = _audio;
     }
 
     public static int Run(HostOptions options)
@@ -96,7 +101,6 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        // No audio device is opened yet: the game runs silently; the audio system hooks in here.
 
         try
         {
@@ -151,7 +155,8 @@ internal sealed class DesktopHost : IDisposable
         else
         {
             KeyMap.Feed(_world.Input, height);
-            dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
+            dt = _options.Frames is null ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : 1f / 60f;
             if (stepping)
             {
                 _driver?.Drive(_world, _stepFrame++);
@@ -256,5 +261,6 @@ internal sealed class DesktopHost : IDisposable
         _prefs.Dispose();
         _scene.Dispose();
         _font.Dispose();
+        _audio?.Dispose();
     }
 }

@@ -35,8 +35,8 @@ public abstract class CollectibleControllerBase : Behaviour
     public int lvlOfHealth;
 
     /// <summary>
-    /// Where a hit's axe damage comes from; the axe upgrade plugs in here. Unset, a hit deals
-    /// <see cref="DefaultAxeDamage"/>.
+    /// Replaces where a hit's axe damage comes from. Unset, it is the registry upgrader's damage, or
+    /// <see cref="DefaultAxeDamage"/> when the scene has none.
     /// </summary>
     public Func<int>? AxeDamageSource;
 
@@ -106,7 +106,12 @@ public abstract class CollectibleControllerBase : Behaviour
     }
 
     /// <summary>The axe's damage value for one hit.</summary>
-    public int AxeDamage() => AxeDamageSource?.Invoke() ?? DefaultAxeDamage;
+    public int AxeDamage()
+    {
+        if (AxeDamageSource is { } source) return source();
+        var upgrader = GameFlowService.Exists ? GameFlowService.Instance!._upgradeController : null;
+        return upgrader?.Damage ?? DefaultAxeDamage;
+    }
 
     public float NumberOfAttacksToDie() => MathF.Ceiling(_healthController.Health / AxeDamage());
 

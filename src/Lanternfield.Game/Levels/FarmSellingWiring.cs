@@ -2,11 +2,15 @@ using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Navigation;
 using Lanternfield.Engine.Physics;
+using Lanternfield.Engine.Pooling;
 using Lanternfield.Engine.Rendering;
+using Lanternfield.Engine.Tweening;
+using Lanternfield.Engine.UI;
 using Lanternfield.Game.Frame;
-using Lanternfield.Game.Selling;
-
+using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Models;
+using Lanternfield.Game.Player;
+using Lanternfield.Game.Selling;
 
 namespace Lanternfield.Game.Levels;
 
@@ -21,6 +25,17 @@ public static class FarmSellingWiring
     private const float PlaceY = -0.3f;
     private const float PlaceZ = -7.6f;
 
+    public const int CapacityOfBasket = 10;
+
+    /// <summary>Coins per completed row: Apple, Grass.</summary>
+    public static readonly int[] CoinsPerRow = [15, 10];
+
+    public const float PackFlightSeconds = 0.5f;
+    public const float PackArcHeight = 1.5f;
+
+    private const float LabelWidth = 170f;
+    private const float LabelHeight = 76f;
+
     /// <summary>The objects and components built, for the level to hand on.</summary>
     public sealed record Parts(
         TruckController Truck,
@@ -30,7 +45,11 @@ public static class FarmSellingWiring
         TriggerCrasher SellAreaTrigger,
         TriggerCollectBoxActivator CollectBox,
         Transform LoadPoint,
-        Transform DeliveryPoint);
+        Transform DeliveryPoint,
+        StackSystemController StackSystem,
+        WorldTextController WorldText,
+        Template[] PackTemplates,
+        Template CrateTemplate);
 
     /// <summary>
     /// The road from the loading yard through the fence gap at x 32 to the delivery point: x 10…56, z −13…−7,
@@ -58,11 +77,100 @@ public static class FarmSellingWiring
         var (stackPlaces, places) = BuildPlaces(root.Transform);
         var (truck, tracker) = BuildTruck(root.Transform, stackPlaces, load, delivery);
         var (sellTrigger, collectBox) = BuildSellArea(root.Transform);
+        var (stackSystem, worldText, packs, crate) = BuildSeller(root.Transform, stackPlaces, places);
 
         registry.TruckController = truck;
         registry.StackPlaceController = stackPlaces;
         roundStarter.Register(RoundStartSlot.Level, stackPlaces.StartGame);
-        return new Parts(truck, tracker, stackPlaces, places, sellTrigger, collectBox, load, delivery);
+        roundStarter.Register(RoundStartSlot.Level, stackSystem.StartGame);
+        return new Parts(truck, tracker, stackPlaces, places, sellTrigger, collectBox, load, delivery,
+            stackSystem, worldText, packs, crate);
+    }
+
+    /// <summary>
+    /// Hands the seller to the character: its sell area sells the backpack, and packs start at its collect
+    /// point. Without <paramref name="backPack"/> the seller takes the registry's at round start.
+    /// </summary>
+    public static void ConnectPlayer(Parts selling, PlayerRig player, BackPackController? backPack = null)
+    {
+        ArgumentNullException.ThrowIfNull(selling);
+        ArgumentNullException.ThrowIfNull(player);
+        player.Service._sellAreaTrigger = selling.SellAreaTrigger;
+        player.Service.stackSystemController = selling.StackSystem;
+        selling.StackSystem.CollectPoint = player.CollectPoint;
+        if (backPack is not null) selling.StackSystem.backPackController = backPack;
+    }
+
+    /// <summary>A crate of one row: 1.1×0.6×1.1 with its pivot at the centre.</summary>
+    public static Template CrateTemplate() => new("Crate", () => PropModels.Crate(null));
+
+    /// <summary>A flying pack of one crop kind that lands as part of a crate row.</summary>
+    public static Template PackTemplate(string name, Color color, Template crate) => new(name, () =>
+    {
+        var root = new SceneObject(name);
+        ModelParts.Mesh(root.Transform, "Basket", Primitive.Box, Palette.WoodLight, Vector3.Zero, new(0.5f, 0.3f, 0.5f), shadow: true);
+        ModelParts.Mesh(root.Transform, "Heap", Primitive.Sphere, color, new(0, 0.15f, 0), new(0.42f, 0.22f, 0.42f));
+        var mover = root.AddComponent<Mover>();
+        mover.duration = PackFlightSeconds;
+        mover._moveType = Ease.OutQuad;
+        mover._arcHeight = PackArcHeight;
+        var pack = root.AddComponent<CrateController>();
+        pack.Mover = mover;
+        pack._cratePf = crate;
+        return root;
+    });
+
+    private static (StackSystemController, WorldTextController, Template[], Template) BuildSeller(
+        Transform parent, StackPlaceController stackPlaces, StackPlaceProperties[] places)
+    {
+        var o = new SceneObject("StackSystem", parent);
+        var crate = CrateTemplate();
+        Template[] packs = [PackTemplate("ApplePack", Palette.Apple, crate), PackTemplate("WheatPack", Palette.Wheat, crate)];
+
+        var worldText = o.AddComponent<WorldTextController>();
+        worldText._place = (StackPlaceProperties[])places.Clone();
+        worldText._canvas = new SceneObject[places.Length];
+        for (int i = 0; i < places.Length; i++) worldText._canvas[i] = places[i].CanvasWorld!;
+
+        var seller = o.AddComponent<StackSystemController>();
+        seller._coinApple = CoinsPerRow[0];
+        seller._coinGrass = CoinsPerRow[1];
+        seller.Coins = (int[])CoinsPerRow.Clone();
+        seller.StackPlaceController = stackPlaces;
+        seller.CollectiblesPf = packs;
+        seller.capacityOfBasket = CapacityOfBasket;
+        seller.WorldTextController = worldText;
+        return (seller, worldText, packs, crate);
+    }
+
+    /// <summary>The world-space label over a place: the picture of the kind and the items the open row still needs.</summary>
+    private static void BuildLabel(SceneObject label)
+    {
+        label.AddComponent(new Canvas { RenderMode = RenderMode.World });
+        RectTransform.Of(label).SizeDelta = new Vector2(LabelWidth, LabelHeight);
+        label.AddComponent(new UIImage { Color = new Color(0.1f, 0.12f, 0.1f, 0.6f), CornerRadius = 20f, RaycastTarget = false });
+
+        var iconObject = new SceneObject("Icon", label.Transform);
+        var iconRect = RectTransform.Of(iconObject);
+        iconRect.AnchorAt(new Vector2(0f, 0.5f));
+        iconRect.AnchoredPosition = new Vector2(6f, 0f);
+        iconRect.SizeDelta = new Vector2(LabelHeight - 12f, LabelHeight - 12f);
+        var icon = iconObject.AddComponent(new UIImage { Sprite = "apple", RaycastTarget = false });
+
+        var textObject = new SceneObject("Needed", label.Transform);
+        var textRect = RectTransform.Of(textObject);
+        textRect.AnchorAt(new Vector2(1f, 0.5f));
+        textRect.AnchoredPosition = new Vector2(-8f, 0f);
+        textRect.SizeDelta = new Vector2(LabelWidth - LabelHeight - 8f, LabelHeight);
+        var text = textObject.AddComponent(new UIText { Text = "", FontSize = 56f, Color = Color.White });
+
+        label.AddComponent(new NeededItemsUi
+        {
+            _textNeeded = text,
+            _imageOfNeededItem = icon,
+            _grassSprite = "apple",
+            _tomatoSprite = "wheat",
+        });
     }
 
     private static Transform Point(string name, Vector3 position, Transform parent)
@@ -93,6 +201,7 @@ public static class FarmSellingWiring
 
             var label = new SceneObject("CanvasWorld", placeObject.Transform);
             label.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+            BuildLabel(label);
             label.SetActive(false);
             place.CanvasWorld = label;
             places[i] = place;

@@ -21,6 +21,7 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
     public HandToolActivator? _handToolActivator;
     public BackPackController? _backPackController;
     public CapacityAdjuster? _handCapacityController;
+    public Selling.StackSystemController? stackSystemController;
     public TriggerCrasher? _sellAreaTrigger;
     private Action<int>? _onCollectItem;
     public SceneObject? _killArea;
@@ -50,7 +51,13 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
     public SceneObject? DangerArea => _dangerArea;
     public System.Numerics.Vector3 DangerAreaBaseScale { get => _dangerAreaBaseScale; set => _dangerAreaBaseScale = value; }
 
-    protected override void OnInstanceTaken() => getValues();
+    protected override void OnInstanceTaken()
+    {
+        // The base is taken here, not at round start: the saved axe level is applied to the reach area
+        // before the round-start operations run, and a later capture would scale it twice.
+        if (_dangerArea is not null) _dangerAreaBaseScale = _dangerArea.Transform.LocalScale;
+        getValues();
+    }
 
     private void getValues()
     {
@@ -67,7 +74,6 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
 
     public void StartGame()
     {
-        if (_dangerArea is not null) _dangerAreaBaseScale = _dangerArea.Transform.LocalScale;
         _currentWeapon = _axe;
         if (_triggerCrasherSellWoods is not null) _triggerCrasherSellWoods.OnEnterCollider += SellWoods;
         if (_sellAreaTrigger is not null) _sellAreaTrigger.OnEnterCollider += CallSellMethods;
@@ -156,7 +162,8 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
 
     private void CallSellMethods(Collider _)
     {
-        // Selling arrives with the stack system.
+        if (stackSystemController is null) Log.Error("PlayerService: no StackSystemController; the crops are not sold");
+        else stackSystemController.Sell();
     }
 
     private void SetSpeedOfAnimation(float v) => _playerAnimator?.SetMoveSpeedAnimation(v, "Speed");

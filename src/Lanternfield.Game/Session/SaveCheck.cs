@@ -2,7 +2,9 @@ using System.Globalization;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Levels;
+using Lanternfield.Game.Upgrades;
 
 namespace Lanternfield.Game.Session;
 
@@ -14,24 +16,31 @@ namespace Lanternfield.Game.Session;
 /// </summary>
 public static class SaveCheck
 {
-    /// <summary>The highest level an upgrade can be bought up to.</summary>
-    public const int UpgradeLevelMax = 4;
-
     /// <summary>More trees than the farm has places for are never saved by the game.</summary>
     public const int SavedTreesMax = 4;
 
     public const int TutorialStages = 5;
-    public const string TreeCountKey = "treeNum";
-    public const string TreeKey = "tree";
+    public const string TreeCountKey = TreeController.TreeNumKey;
+    public const string TreeKey = TreeController.TreePosKey;
     public const string CoinKey = LoadManager.CoinKey;
 
     /// <summary>How far from the farm's centre a saved position may lie.</summary>
     public const float PositionLimit = FarmLevel.HalfSize;
 
+    /// <summary>In the order of the farm's price tables.</summary>
     private static readonly string[] s_upgradeKeys =
     [
         NameToNumSwitcher.CharacterPref, NameToNumSwitcher.AxePref, NameToNumSwitcher.TorchPref, NameToNumSwitcher.TruckUpgrade,
     ];
+
+    private static readonly ShopItems[] s_priceTables = FarmUpgradeWiring.PriceTables();
+
+    /// <summary>The highest level <paramref name="upgrade"/> can be bought up to.</summary>
+    public static int UpgradeLevelMax(string upgrade)
+    {
+        int i = Array.IndexOf(s_upgradeKeys, upgrade);
+        return i >= 0 && i < s_priceTables.Length ? s_priceTables[i].MaxUpgrade : 0;
+    }
 
     private static readonly string[] s_plainIntKeys =
     [
@@ -98,7 +107,7 @@ public static class SaveCheck
         }
 
         int max = int.MaxValue;
-        if (Array.IndexOf(s_upgradeKeys, key) >= 0) max = UpgradeLevelMax;
+        if (Array.IndexOf(s_upgradeKeys, key) >= 0) max = UpgradeLevelMax(key);
         else if (key == TreeCountKey) max = SavedTreesMax;
         else if (key is not (CoinKey or PrefKeys.TRACKNAME or PrefKeys.LOOP)) return;
 

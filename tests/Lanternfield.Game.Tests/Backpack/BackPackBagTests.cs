@@ -47,7 +47,7 @@ public class BackPackBagTests
     }
 
     [Fact]
-    public void ABagLevelIncreaseMakesRoomAndTheFillsThenTrailTheCountByOne()
+    public void ABagLevelIncreaseWithTheLastBagFullMovesOnSoCountsAndFillsStayInStep()
     {
         using var f = new BackpackFixture(bagLvl: 1);
         f.Collect(1, 20);
@@ -60,14 +60,16 @@ public class BackPackBagTests
         Assert.Equal([20f, 20f], f.BackPack.StartCapacity);
         Assert.Equal((1, 2), f.LastReport);
 
-        f.Collect(1);
-        Assert.Equal(21, f.BackPack.CollectibleCounts[1]);
-        Assert.Equal([20f, 0f], f.BackPack.Capacity);
         Assert.Equal(1, f.BackPack.LastUsedCapacityOfBag);
 
-        f.Collect(1, 5);
-        Assert.Equal(26, f.BackPack.CollectibleCounts[1]);
-        Assert.Equal([20f, 5f], f.BackPack.Capacity);
+        f.Collect(1);
+        Assert.Equal(21, f.BackPack.CollectibleCounts[1]);
+        Assert.Equal([20f, 1f], f.BackPack.Capacity);
+
+        f.Collect(1, 19);
+        Assert.Equal(40, f.BackPack.CollectibleCounts[1]);
+        Assert.Equal([20f, 20f], f.BackPack.Capacity);
+        Assert.False(f.BackPack.IsThereCapacityInBag());
     }
 
     public static TheoryData<int, int, float[], int> Removals => new()

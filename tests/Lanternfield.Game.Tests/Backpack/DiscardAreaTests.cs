@@ -72,6 +72,41 @@ public class DiscardAreaTests
     }
 
     [Fact]
+    public void LeavingTheAreaWithTheStickAtRestCancelsAFillAlreadyRunning()
+    {
+        using var f = new BackpackFixture();
+        f.Collect(0, 5);
+        f.EnterDiscardArea();
+        f.Seconds(0.5f);
+        Assert.True(f.Farm.DiscardBar.SceneObject.ActiveSelf);
+
+        f.LeaveDiscardArea();   // carried out without touching the stick
+        f.Seconds(1.5f);
+        Assert.Equal(5, f.BackPack.CollectibleCounts[0]);
+        Assert.False(f.Farm.DiscardBar.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnotherColliderLeavingTheSensorDoesNotEndTheStay()
+    {
+        using var f = new BackpackFixture();
+        f.Collect(1, 3);
+        // A sensor that also hears crops: a crop passing through must not end the stay in the discard area.
+        f.BackPack.triggerCrasherGarbage!.Tags = ["Garbage", "Crop"];
+        f.EnterDiscardArea();
+        var passer = new Lanternfield.Engine.SceneObject("passer") { Tag = "Crop" };
+        passer.Transform.Position = f.Player.Transform.Position;
+        passer.AddComponent(new Lanternfield.Engine.Physics.SphereCollider { Radius = 0.5f, IsTrigger = true });
+        f.T.Step(2);
+        passer.Transform.Position = f.Player.Transform.Position + new Vector3(30, 0, 0);
+        f.T.Step(2);
+
+        Assert.True(f.BackPack.InArea);
+        f.Seconds(1.1f);
+        Assert.Equal(0, f.BackPack.CollectibleCounts[1]);
+    }
+
+    [Fact]
     public void AnEmptyBackpackNeverStartsTheBar()
     {
         using var f = new BackpackFixture();

@@ -44,17 +44,25 @@ public sealed class BarActivationController : Behaviour
         Vector3 d = ReadDirection();
         if (d.Length() >= CancelLength)
         {
-            _calledOnce = false;
-            bar.Cancel();
-            if (bar.Bar is not null) bar.Bar.FillAmount = 0f;
-            bar.SceneObject.SetActive(false);
-            SetNull();
+            CancelFill();
             return;
         }
         if (_calledOnce) return;
         bar.SceneObject.SetActive(true);
         _calledOnce = true;
         ActivateBar();
+    }
+
+    /// <summary>Stops a fill without running its action: the bar empties and hides.</summary>
+    public void CancelFill()
+    {
+        var bar = _barController;
+        if (bar is null) return;
+        _calledOnce = false;
+        bar.Cancel();
+        if (bar.Bar is not null) bar.Bar.FillAmount = 0f;
+        bar.SceneObject.SetActive(false);
+        SetNull();
     }
 
     /// <summary>Starts a one-second fill from empty.</summary>

@@ -7,10 +7,15 @@ namespace Lanternfield.Game.Frame;
 [CreationOrder(ServiceOrder.Registry)]
 public sealed class GameFlowService : SingleInstanceService<GameFlowService>
 {
+    public Tutorial.IndicatorController IndicatorController = null!;
+    public Harvest.TreeController treeController = null!;
     public Night.DayNightController DayNightController = null!;
     public TruckController TruckController = null!;
     public StackPlaceController StackPlaceController = null!;
     public LoadManager LoadManager = null!;
+    public Upgrades.UpgradeManager UpgradeManager = null!;
+    public Upgrades.TriggerController TriggerController = null!;
+    public Upgrades.Upgrader _upgradeController = null!;
     public Harvest.AreaGrassManager[] AreaGrassManager = [];
     public Harvest.BackPackController BackPackController = null!;
     public GameEvents gameEvents = null!;

@@ -14,6 +14,7 @@ public sealed class BackPackController : Behaviour
     public const int KindCount = 2;
 
     public BarActivationController? _barActivationController;
+    public Pickup.CollectController? CollectController;
     public int _startFromWhatNum = 1;
     private int[] _collectiblesCount = new int[KindCount];
     public int _bagLvl = 1;
@@ -85,7 +86,9 @@ public sealed class BackPackController : Behaviour
             triggerCrasherGarbage.OnEnterCollider += _sellContex;
             triggerCrasherGarbage.OnExitCollider += _exitTriggerArea;
         }
-        // UpdateBackPackCapacity joins UpgradeManager.CharacterUpgraded here once the upgrade stations exist.
+        if (GameFlowService.Exists && GameFlowService.Instance!.UpgradeManager is { } upgrades)
+            upgrades.CharacterUpgraded += UpdateBackPackCapacity;
+        else Log.Error("BackPackController: no UpgradeManager in the registry; bought bags will not be added");
         SetSizeOfCapacity();
         _onChangingCapacity?.Invoke(lastUsedCapacityNum, _bagLvl);
         _collectiblesCount = new int[KindCount];
@@ -194,6 +197,10 @@ public sealed class BackPackController : Behaviour
         _capacity = fills;
         _startCpacity = new float[_bagLvl];
         SetAllArraysRow(BagSize);
+        // A full current bag that was the last one moves on to the new room at once; otherwise the next
+        // crop would be counted without being filled in, and counts and fills would drift apart.
+        int current = lastUsedCapacityNum;
+        if (current < _bagLvl - _startFromWhatNum && _capacity[current] >= _startCpacity[current]) lastUsedCapacityNum++;
         _onChangingCapacity?.Invoke(lastUsedCapacityNum, _bagLvl);
         CheckNumOfBagg();
     }
@@ -241,5 +248,12 @@ public sealed class BackPackController : Behaviour
         if (x.SceneObject.CompareTag("Garbage")) _inArea = true;
     }
 
-    private void ExitTriggerArea(Collider x) => _inArea = false;
+    // Only the discard area's own exit ends the stay, and it cancels a fill still running, so walking
+    // out never empties the backpack behind the player's back.
+    private void ExitTriggerArea(Collider x)
+    {
+        if (!x.SceneObject.CompareTag("Garbage")) return;
+        _inArea = false;
+        _barActivationController?.CancelFill();
+    }
 }

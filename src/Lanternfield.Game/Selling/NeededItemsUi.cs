@@ -1,0 +1,37 @@
+using System.Globalization;
+using Lanternfield.Engine;
+using Lanternfield.Engine.UI;
+
+namespace Lanternfield.Game.Selling;
+
+/// <summary>A stack place's label: how many items the open row still needs, and a picture of the kind.</summary>
+public sealed class NeededItemsUi : Behaviour
+{
+    public UIText? _textNeeded;
+    public UIImage? _imageOfNeededItem;
+
+    /// <summary>Shown for kind 0.</summary>
+    public string _grassSprite = "";
+
+    /// <summary>Shown for kind 1.</summary>
+    public string _tomatoSprite = "";
+
+    public int _whichCollectible;
+
+    public void SetUi(int _maxCapacity, float LastRowCollectibleNum, int _countOfCollectible, int whichCollectible)
+    {
+        _whichCollectible = whichCollectible;
+        float needed = _maxCapacity - (_countOfCollectible + LastRowCollectibleNum);
+        string text = ((long)MathF.Round(needed)).ToString(CultureInfo.InvariantCulture);
+        if (_textNeeded is not null) _textNeeded.Text = text;
+        Log.Info(text);
+    }
+
+    public void SetSprite()
+    {
+        Log.Info("whichCollectiblesadasddsa" + _whichCollectible.ToString(CultureInfo.InvariantCulture));
+        if (_imageOfNeededItem is null) return;
+        if (_whichCollectible == 0) _imageOfNeededItem.Sprite = _grassSprite;
+        else if (_whichCollectible == 1) _imageOfNeededItem.Sprite = _tomatoSprite;
+    }
+}

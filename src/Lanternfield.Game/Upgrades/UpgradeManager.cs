@@ -1,0 +1,311 @@
+using System.Globalization;
+using System.Numerics;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Physics;
+using Lanternfield.Engine.Sdk;
+using Lanternfield.Game.Frame;
+using Lanternfield.Game.Interface;
+using Lanternfield.Game.Player;
+using Lanternfield.Game.Selling;
+
+namespace Lanternfield.Game.Upgrades;
+
+/// <summary>
+/// Prices, limits and effects of the four upgrades, and the purchase at a station: standing still on an
+/// affordable station that is not full fills its bar, and each completed fill buys one level.
+/// </summary>
+public sealed class UpgradeManager : Behaviour
+{
+    public const string Character = "character";
+    public const string Axe = "axe";
+    public const string Torch = "torch";
+    public const string Truck = "truck";
+    public const string FullText = "Full";
+
+    public TriggerController _triggerController = null!;
+    private Action? _currentAction;
+    private BarActivationController? _barActivationController;
+    public bool InArea;
+    public ShopItems[] _shopItems = [];
+    public Upgrader _upgrader = null!;
+    public Action<Vector3>? OnUpgradeTorch;
+    public Action<int>? CharacterUpgraded;
+    public float _ratioCharacterSpeed;
+    public float _ratioBackPack;
+    public float _ratioTorchRadius;
+    public float _ratioTruckSpeed;
+    public float _ratioAxeSpeed;
+    public float _rationAxeRadiuus;
+    public CircleDatas[] _circleData = [];
+    public CircleDatas? CollidedCircleCollider;
+    public string nameOfUpgrade = "";
+
+    /// <summary>The torch light the torch upgrade grows; the torch controller plugs in here.</summary>
+    public ITorchLightScale? TorchLight;
+
+    /// <summary>The analytics tracker; without one a purchase goes straight to the world's analytics SDK.</summary>
+    public ICompleteStageReport? StageReport;
+
+    private readonly Action _upgradeCharacter;
+    private readonly Action _upgradeAxe;
+    private readonly Action _upgradeTorch;
+    private readonly Action _upgradeTruck;
+
+    public UpgradeManager()
+    {
+        _upgradeCharacter = UpgradeCharacter;
+        _upgradeAxe = UpgradeAxe;
+        _upgradeTorch = UpgradeTorch;
+        _upgradeTruck = UpgradeTruck;
+    }
+
+    /// <summary>The bar of the station entered or left last.</summary>
+    public BarActivationController? CurrentBar => _barActivationController;
+
+    public void StartGame()
+    {
+        if (!GameFlowService.Exists)
+        {
+            Log.Error("UpgradeManager: no GameFlowService; the upgrade stations stay closed");
+            return;
+        }
+        var t = _triggerController;
+        t.OnTruckTriggerArea += (entering, c) => ActivateBar(_upgradeTruck, entering, Truck, c);
+        t.OnTruckTriggerArea += (entering, _) => InArea = entering;
+        t.OnAxeTriggerArea += (entering, c) => ActivateBar(_upgradeAxe, entering, Axe, c);
+        t.OnAxeTriggerArea += (entering, _) => InArea = entering;
+        t.OnCharacterTriggerArea += (entering, c) => ActivateBar(_upgradeCharacter, entering, Character, c);
+        t.OnCharacterTriggerArea += (entering, _) => InArea = entering;
+        t.OnTorchTriggerArea += (entering, c) => ActivateBar(_upgradeTorch, entering, Torch, c);
+        t.OnTorchTriggerArea += (entering, _) => InArea = entering;
+        LoadUpgradeValues();
+        SetTextStartgame();
+    }
+
+    /// <summary>Applies all four effects from the saved levels.</summary>
+    public void LoadUpgradeValues()
+    {
+        SetValuesAxe();
+        SetValuesCharacter();
+        SetValuesTorch();
+        SetValuesTruck();
+    }
+
+    protected override void Update()
+    {
+        if (!InArea) return;
+        var bar = _barActivationController;
+        if (bar is null) return;
+        if (!CheckMax())
+        {
+            if (bar.BarController?.Bar is { } image) image.FillAmount = 0f;
+            return;
+        }
+        if (CheckCost(nameOfUpgrade)) bar.CheckActivation();
+    }
+
+    /// <summary>Follows the station <paramref name="obj"/>; entering attaches <paramref name="x"/> to its bar, leaving detaches it.</summary>
+    public void ActivateBar(Action x, bool value, string name, Collider obj)
+    {
+        var circle = obj.SceneObject.GetComponent<CircleDatas>();
+        CollidedCircleCollider = circle;
+        _barActivationController = circle?.BarACtivationController;
+        nameOfUpgrade = name;
+        var bar = _barActivationController;
+        if (bar is null)
+        {
+            Log.Error($"UpgradeManager: station {obj.SceneObject.Name} has no fill bar");
+            return;
+        }
+        if (_currentAction is not null) bar.ResetAction(_currentAction);
+        if (!value) return;
+        _currentAction = x;
+        bar.AddAction(x);
+    }
+
+    /// <summary>Whether the balance reaches the next level's price.</summary>
+    public bool CheckCost(string name)
+    {
+        if (!UIService.Exists) return false;
+        return UIService.Instance!.uiPanel_Hud.Coin >= CalculateCostCoin(name);
+    }
+
+    public void SetText()
+    {
+        var circle = CollidedCircleCollider;
+        if (circle?._textMeshPro is not { } label) return;
+        label.Text = CheckMax() ? CalculateCostCoin(nameOfUpgrade).ToString(CultureInfo.InvariantCulture) : FullText;
+    }
+
+    public void SetTextStartgame()
+    {
+        var circles = _circleData;
+        for (int i = 0; i < circles.Length; i++)
+        {
+            nameOfUpgrade = circles[i].UpgradeName;
+            CollidedCircleCollider = circles[i];
+            SetText();
+        }
+    }
+
+    /// <summary>Walking speed and bag level from the character level.</summary>
+    public void SetValuesCharacter()
+    {
+        float level = Level(Character);
+        var machine = Registry?.PlayerStateMachine;
+        if (machine is null) Log.Error("UpgradeManager: no PlayerStateMachine; the character upgrade has nothing to speed up");
+        else
+        {
+            float b = machine.BaseCaracterSpeed;
+            float s = _ratioCharacterSpeed * b * level + b;
+            machine.Speed = s;
+            machine.NormalSpeeed = s;
+        }
+
+        var backPack = Registry?.BackPackController;
+        if (backPack is null)
+        {
+            Log.Error("UpgradeManager: no BackPackController; the character upgrade adds no bags");
+            return;
+        }
+        backPack._bagLvl = backPack.BaseBagLvl + (int)(_ratioBackPack * level);
+        if (PlayerService.Exists) PlayerService.Instance!.OnIncreaseNumOFBag?.Invoke(backPack.LastUsedCapacityOfBag, backPack.BagLvl);
+    }
+
+    /// <summary>Swing speed and reach from the axe level.</summary>
+    public void SetValuesAxe()
+    {
+        if (!PlayerService.Exists)
+        {
+            Log.Error("UpgradeManager: no PlayerService; the axe upgrade has nothing to improve");
+            return;
+        }
+        float level = Level(Axe);
+        var player = PlayerService.Instance!;
+        if (player.PlayerAnimator is { } animator)
+        {
+            float a = animator.AttackSpeed;
+            animator.Animator?.SetFloat("MultiplierAttack", _ratioAxeSpeed * a * level + a);
+        }
+        if (player.DangerArea is { } area)
+        {
+            Vector3 c = player.DangerAreaBaseScale;
+            area.Transform.LocalScale = new Vector3(
+                _rationAxeRadiuus * c.X * level + c.X,
+                _rationAxeRadiuus * c.Y * level + c.Y,
+                _rationAxeRadiuus * c.Z * level + c.Z);
+        }
+    }
+
+    /// <summary>Torch light scale from the torch level, handed to every torch.</summary>
+    public void SetValuesTorch()
+    {
+        // Without a torch controller there is no base light to grow yet.
+        var light = TorchLight;
+        if (light is null) return;
+        float level = Level(Torch);
+        Vector3 c = light.TorchLightScaleBase;
+        light.TorchLightScale = new Vector3(
+            _ratioTorchRadius * c.X * level + c.X,
+            _ratioTorchRadius * c.Y * level + c.Y,
+            _ratioTorchRadius * c.Z * level + c.Z);
+        OnUpgradeTorch?.Invoke(light.TorchLightScale);
+    }
+
+    /// <summary>Truck driving speed from the truck level.</summary>
+    public void SetValuesTruck()
+    {
+        var truck = Registry?.TruckController;
+        if (truck is null)
+        {
+            Log.Error("UpgradeManager: no TruckController; the truck upgrade has nothing to speed up");
+            return;
+        }
+        float b = truck.AgentBaseSpeed;
+        truck.AgentSpeed = _ratioTruckSpeed * b * Level(Truck) + b;
+        truck.SetAgentSpeed(truck.AgentSpeed);
+    }
+
+    private static GameFlowService? Registry => GameFlowService.Exists ? GameFlowService.Instance : null;
+
+    private Upgrader Levels => Registry?._upgradeController ?? _upgrader;
+
+    private float Level(string name) => _upgrader.LoadUpgradeSpecific(name);
+
+    private static int IndexOf(string name) => name switch
+    {
+        Character => 0,
+        Axe => 1,
+        Torch => 2,
+        Truck => 3,
+        _ => -1,
+    };
+
+    private ShopItems? ItemsOf(string name)
+    {
+        int index = IndexOf(name);
+        return (uint)index < (uint)_shopItems.Length ? _shopItems[index] : null;
+    }
+
+    private int CalculateCostCoin(string x)
+    {
+        if (IndexOf(x) < 0) return 0;
+        var items = ItemsOf(x);
+        int level = _upgrader.LoadUpgradeSpecific(x);
+        if (items is null || (uint)level >= (uint)items.BaseCost.Length)
+        {
+            // A missing table or a saved level outside it cannot be priced; such a level is never sold.
+            return int.MaxValue;
+        }
+        return items.BaseCost[level];
+    }
+
+    private bool CheckMax()
+    {
+        if (IndexOf(nameOfUpgrade) < 0) return true;
+        var items = ItemsOf(nameOfUpgrade);
+        return items is not null && _upgrader.LoadUpgradeSpecific(nameOfUpgrade) < items.MaxUpgrade;
+    }
+
+    private void UpgradeCharacter() => Purchase(Character);
+
+    private void UpgradeAxe() => Purchase(Axe);
+
+    private void UpgradeTorch() => Purchase(Torch);
+
+    private void UpgradeTruck() => Purchase(Truck);
+
+    private void Purchase(string name)
+    {
+        DecreaseCoin(CalculateCostCoin(name));
+        var levels = Levels;
+        levels.UpgradeSpecific(name);
+        switch (name)
+        {
+            case Character: SetValuesCharacter(); break;
+            case Axe: SetValuesAxe(); break;
+            case Torch: SetValuesTorch(); break;
+            default: SetValuesTruck(); break;
+        }
+        SetText();
+        if (name == Character && Registry?.BackPackController is { } backPack) CharacterUpgraded?.Invoke(backPack.BagLvl);
+        Report(name, levels.LoadUpgradeSpecific(name));
+    }
+
+    private void Report(string name, int level)
+    {
+        if (StageReport is not null)
+        {
+            StageReport.TrackCompleteStage(name, level);
+            return;
+        }
+        World.Current.Sdk.Analytics.Progression(ProgressionStatus.Complete, name + level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void DecreaseCoin(int cost)
+    {
+        if (UIService.Exists) UIService.Instance!.AddCurrency(-cost);
+    }
+
+    private void SetInArea(bool x) => InArea = x;
+}
