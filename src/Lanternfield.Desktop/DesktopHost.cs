@@ -52,7 +52,9 @@ internal sealed class DesktopHost : IDisposable
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         if (options.Autoplay && replay is null) _driver = new AutopilotDriver(seed);
         if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, LaunchFlags.Debug);
-        _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), log);
+        // The game's own diagnostic lines are for developers; players see its warnings and errors.
+        var gameLog = new ConsoleLogSink { MinimumLevel = LaunchFlags.Debug ? LogLevel.Info : LogLevel.Warning };
+        _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), gameLog);
         _world.Clock.TargetFrameRate = 60;
         _world.Clock.VSyncCount = 0;
         _scene = new SceneRenderer();
@@ -242,7 +244,7 @@ internal sealed class DesktopHost : IDisposable
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
-            if (ok) Log.Info("Screenshot saved: " + full);
+            if (ok) Console.Out.WriteLine("Screenshot saved: " + full);
             else Log.Error("Screenshot could not be written: " + full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -34,7 +34,9 @@ internal static class HeadlessHost
         var recorder = options.RecordPath is not null ? new ReplayRecorder(prefs, seed, debug) : null;
 
         SessionResult result;
-        using (var session = new HeadlessSession(prefs, seed, log, debug, options.Width, options.Height) { Recorder = recorder })
+        // The game's own diagnostic lines would bury the summary; --debug shows them.
+        var gameLog = new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning };
+        using (var session = new HeadlessSession(prefs, seed, gameLog, debug, options.Width, options.Height) { Recorder = recorder })
         {
             if (options.StatusEvery is int every) session.AfterFrame = frame => PrintStatus(prefs, frame + 1, every);
             result = replay is not null
