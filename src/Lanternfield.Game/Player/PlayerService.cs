@@ -2,6 +2,8 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Harvest;
+using Lanternfield.Game.Night.Darkness;
+using Lanternfield.Game.Night.Torches;
 
 namespace Lanternfield.Game.Player;
 
@@ -14,6 +16,7 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
 {
     public SceneObject? _torchMask;
     public SceneObject? _currentWeapon;
+    public TorchController? _torchController;
     public SceneObject? _torch;
     public TriggerCrasher? _triggerCrasherSellWoods;
     public SceneObject? _wood;
@@ -32,11 +35,16 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
     private Action<int, int>? _onIncreaseNumOfBag;
     public Action? OnGetAxe;
     public SceneObject? _dangerArea;
+    public DarkAreaController? _darkAreaController;
     public System.Numerics.Vector3 _dangerAreaBaseScale = System.Numerics.Vector3.One;
     public Action? On;
     public Transform? _particeleRot;
     public SceneObject? particle;
 
+    /// <summary>The darkness effects; the scene's effects manager plugs in here.</summary>
+    public IDarknessParticles? Particles;
+
+    public TorchController? TorchController => _torchController;
     public SceneObject? Torch => _torch;
     public SceneObject? Wood => _wood;
     public SceneObject? Axe => _axe;
@@ -69,11 +77,13 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
             _playerStateMachine.OnStartAttack += PlayAnimation;
             _playerStateMachine.OnStartAttack += DeactiveHammer;
             _playerStateMachine.OnMove += SetSpeedOfAnimation;
+            if (_torchController is not null) _playerStateMachine.OnMove += _torchController.SetRecently;
         }
     }
 
     public void StartGame()
     {
+        if (_darkAreaController is not null) _darkAreaController.OnEnterDarkArea += SpawnParticle;
         _currentWeapon = _axe;
         if (_triggerCrasherSellWoods is not null) _triggerCrasherSellWoods.OnEnterCollider += SellWoods;
         if (_sellAreaTrigger is not null) _sellAreaTrigger.OnEnterCollider += CallSellMethods;
@@ -82,6 +92,8 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
             _handCapacityController.OnAddWoodToHand += AddWoodToHand;
             _handCapacityController.OnGetTorch += AddTorchToHand;
         }
+        if (_torchController is not null) _torchController.OnPickUpTorch += CheckPikcup;
+        if (_darkAreaController is not null) _darkAreaController.OnLoseGrass += SpawnGrassParticleLose;
     }
 
     protected override void Update()
@@ -164,6 +176,35 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
     {
         if (stackSystemController is null) Log.Error("PlayerService: no StackSystemController; the crops are not sold");
         else stackSystemController.Sell();
+    }
+
+    private void SpawnParticle(bool x)
+    {
+        if (!x)
+        {
+            DespawnParticle();
+            return;
+        }
+        var fx = Particles;
+        if (fx is null) return;
+        var rotation = _particeleRot?.Rotation ?? System.Numerics.Quaternion.Identity;
+        particle = fx.PlayParticle(0, Transform.Position + new System.Numerics.Vector3(0, 1, 0), rotation);
+        // The aura travels with the character.
+        if (particle is not null && _playerStateMachine is not null) particle.Transform.SetParent(_playerStateMachine.Transform, true);
+    }
+
+    private void DespawnParticle()
+    {
+        // Nothing has been spawned before the first hit, and every reset raises this.
+        if (particle is null) return;
+        Particles?.StopParticle(particle);
+    }
+
+    private void SpawnGrassParticleLose()
+    {
+        var fx = Particles;
+        if (fx is null) return;
+        particle = fx.PlayParticle(1, Transform.Position, fx.TemplateRotation(0));
     }
 
     private void SetSpeedOfAnimation(float v) => _playerAnimator?.SetMoveSpeedAnimation(v, "Speed");
