@@ -85,7 +85,10 @@ public sealed class TorchController : Behaviour, ITorchLightScale
 
     private void CheckHand()
     {
-        bool torchInHand = PlayerService.Exists && PlayerService.Instance!.Torch is { ActiveSelf: true };
+        var hub = PlayerService.Exists ? PlayerService.Instance! : null;
+        bool torchInHand = hub?.Torch is { ActiveSelf: true };
+        // Wood that reached the hand while a pick-up fill was running would be lost to the torch.
+        if (hub?.Wood is { ActiveSelf: true }) return;
         // With nothing to pick up, the light count must stay as it is: no light goes away.
         if (!torchInHand && FindPlantedTorch() is null) return;
         if (torchInHand && _torchPf is null)
