@@ -3,6 +3,8 @@ using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
 using Lanternfield.Engine.Randomness;
+using Lanternfield.Desktop.Audio;
+using Lanternfield.Game.Fx;
 using Lanternfield.Game.Levels;
 using Raylib_cs;
 
@@ -24,6 +26,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly UiFont _font;
     private readonly UiRenderer _ui;
     private readonly RaylibGui _gui;
+    private readonly RaylibAudioBackend? _audio;
     private bool _escPaused;
     private bool _focusPaused;
     private bool _everFocused;
@@ -53,6 +56,8 @@ internal sealed class DesktopHost : IDisposable
         _ui = new UiRenderer(_font);
         _gui = new RaylibGui(_font);
         _world.Draw = DrawWorld;
+        _audio = RaylibAudioBackend.TryOpen(FarmSounds.Clips, log, verbose: options.Debug);
+        if (_audio is not null) _world.Audio.Backend = _audio;
     }
 
     public static int Run(HostOptions options)
@@ -77,7 +82,6 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        // No audio device is opened yet: the game runs silently; the audio system hooks in here.
 
         try
         {
@@ -209,5 +213,6 @@ internal sealed class DesktopHost : IDisposable
         _prefs.Dispose();
         _scene.Dispose();
         _font.Dispose();
+        _audio?.Dispose();
     }
 }

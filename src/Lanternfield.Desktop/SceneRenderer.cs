@@ -2,13 +2,14 @@ using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Cameras;
 using Lanternfield.Engine.Rendering;
+using Lanternfield.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Lanternfield.Desktop;
 
 /// <summary>
 /// Draws the world's renderers, read-only: one instanced draw per (primitive, colour) batch, opaque
-/// first, then blob shadows on the ground, then transparent batches without depth writes.
+/// first, then blob shadows on the ground, then transparent batches and particles without depth writes.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -16,6 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowAlpha = 0.38f;
 
     private readonly PrimitiveMeshes _meshes = new();
+    private readonly ParticleRenderer _particles = new();
     private readonly Shader _lit;
     private readonly Material _litMaterial;
     private readonly Shader _shadow;
@@ -71,6 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawShadows();
         for (int i = 0; i < _order.Count; i++)
             if (_order[i].Transparent) DrawBatch(_order[i]);
+        _particles.Draw(world, camera);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
@@ -188,6 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _particles.Dispose();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_shadow);
     }

@@ -23,15 +23,17 @@ public sealed class Autopilot
         Harvest,
         Sell,
         Upgrade,
+        Discard,
         Wait,
     }
 
     private const float ArriveDistance = 0.9f;
     private const float SwingDistance = 1.5f;
     private const float HarvestTimeout = 6f;
-    private const float SellTimeout = 18f;
+    private const float SellTimeout = 60f;
     private const float UpgradeTimeout = 6f;
     private const float WalkTimeout = 25f;
+    private const float SellIdleLimit = 5f;
 
     private readonly SeededRandom _random;
     private readonly IUpgradeChooser? _upgrades;
@@ -43,6 +45,11 @@ public sealed class Autopilot
     private float _sidestepTime;
     private Vector2 _sidestep;
     private int _tapFrames;
+    private float _stepOutTime;
+    private float _sellIdle;
+    private int _lastCarried = -1;
+    private int _stalls;
+    private int _preferKind = -1;
 
     public Autopilot(ulong seed, IUpgradeChooser? upgrades = null)
     {
@@ -86,6 +93,7 @@ public sealed class Autopilot
             Goal.Harvest => Harvest(world, position, backpack),
             Goal.Sell => Sell(world, position, backpack),
             Goal.Upgrade => Upgrade(position),
+            Goal.Discard => Discard(world, position, backpack),
             _ => WaitForCrops(world, position, backpack),
         };
         input.KeyboardAxes = Unstick(input.KeyboardAxes, position, dt);
@@ -99,12 +107,12 @@ public sealed class Autopilot
         if (!backpack.IsThereCapacityInBag()) return Switch(Goal.Sell);
         if (_goalTime > HarvestTimeout * 10) return TimedOut(Carrying(backpack) ? Goal.Sell : Goal.Wait);
 
-        if (_crop is null || !_crop.ActiveInHierarchy) _crop = NearestCrop(world, position);
+        if (_crop is null || !_crop.ActiveInHierarchy) _crop = NearestCrop(position, _preferKind) ?? NearestCrop(position, -1);
         if (_crop is null) return Switch(Carrying(backpack) ? Goal.Sell : Goal.Wait);
 
         var to = _crop.Transform.Position - position;
         to.Y = 0;
-        if (to.Length() > SwingDistance) return Steer(to);
+        if (to.Length() > SwingDistance) return Toward(position, _crop.Transform.Position);
         // Close enough: stand still so the character swings; the stick comes back once the crop falls,
         // and the first step toward the next crop switches the collector on to gather the pieces.
         return Vector2.Zero;
@@ -120,13 +128,57 @@ public sealed class Autopilot
         if (_goalTime > SellTimeout + WalkTimeout) return TimedOut(Goal.Harvest);
         var area = world.Objects.FindByName(FarmNames.SellArea);
         if (area is null) return TimedOut(Goal.Harvest);
-        var to = area.Transform.Position - position;
-        to.Y = 0;
-        if (to.Length() > ArriveDistance) return Steer(to);
-        // Standing in the area: selling runs on entry. While places are full the truck is away;
-        // stepping out and back in after a while sells again.
-        if (_goalTime > SellTimeout) return TimedOut(Goal.Sell);
-        return Vector2.Zero;
+        var centre = area.Transform.Position;
+
+        if (_stepOutTime > 0)
+        {
+            // Out of the area and back in: selling starts on entering it.
+            _stepOutTime -= 1f / 60f;
+            var outside = centre + new Vector3(0, 0, 4f);
+            return Flat(outside - position).Length() > 0.5f ? Toward(position, outside) : Vector2.Zero;
+        }
+
+        var to = Flat(centre - position);
+        if (to.Length() > ArriveDistance) return Toward(position, centre);
+
+        int carried = CarriedCount(backpack);
+        if (carried != _lastCarried)
+        {
+            if (_lastCarried >= 0 && carried < _lastCarried) { _stalls = 0; _preferKind = -1; }
+            _lastCarried = carried;
+            _sellIdle = 0;
+        }
+        _sellIdle += 1f / 60f;
+        if (_sellIdle < SellIdleLimit) return Vector2.Zero;
+        // Nothing more packs: less than a crate's worth, an open row waiting for the other kind, or the
+        // truck away. Try once more from outside; then fetch the other kind, making room first if need be.
+        _sellIdle = 0;
+        if (++_stalls == 1)
+        {
+            _stepOutTime = 2.5f;
+            return Vector2.Zero;
+        }
+        _stalls = 0;
+        var counts = backpack.CollectibleCounts;
+        _preferKind = counts[0] <= counts[1] ? 0 : 1;
+        return Switch(backpack.IsThereCapacityInBag() ? Goal.Harvest : Goal.Discard);
+    }
+
+    private static int CarriedCount(BackPackController backpack)
+    {
+        int n = 0;
+        var counts = backpack.CollectibleCounts;
+        for (int i = 0; i < counts.Length; i++) n += counts[i];
+        return n;
+    }
+
+    private Vector2 Discard(World world, Vector3 position, BackPackController backpack)
+    {
+        if (!Carrying(backpack) || _goalTime > WalkTimeout + 10f) return Switch(Goal.Harvest);
+        var bin = world.Objects.FindByName(FarmNames.DiscardArea);
+        if (bin is null) return Switch(Goal.Harvest);
+        var at = bin.Transform.Position;
+        return Flat(at - position).Length() > 0.5f ? Toward(position, at) : Vector2.Zero;
     }
 
     private Vector2 Upgrade(Vector3 position)
@@ -136,17 +188,18 @@ public sealed class Autopilot
         if (_goalTime > UpgradeTimeout + WalkTimeout) return TimedOut(Goal.Harvest);
         var to = station.Value - position;
         to.Y = 0;
-        return to.Length() > 0.4f ? Steer(to) : Vector2.Zero;
+        return to.Length() > 0.4f ? Toward(position, station.Value) : Vector2.Zero;
     }
 
     private Vector2 WaitForCrops(World world, Vector3 position, BackPackController backpack)
     {
-        if (NearestCrop(world, position) is not null) return Switch(Goal.Harvest);
+        if (NearestCrop(position, -1) is not null) return Switch(Goal.Harvest);
         if (Carrying(backpack)) return Switch(Goal.Sell);
         // Nothing standing: wait by the wheat for the night to regrow the fields.
-        var to = new Vector3(-8, 0, -1) - position;
+        var spot = new Vector3(-8, 0, -1);
+        var to = spot - position;
         to.Y = 0;
-        return to.Length() > ArriveDistance ? Steer(to) : Vector2.Zero;
+        return to.Length() > ArriveDistance ? Toward(position, spot) : Vector2.Zero;
     }
 
     private Vector2 Unstick(Vector2 axes, Vector3 position, float dt)
@@ -178,7 +231,8 @@ public sealed class Autopilot
         return false;
     }
 
-    private static SceneObject? NearestCrop(World world, Vector3 position)
+    /// <summary>The nearest standing crop, of <paramref name="kind"/> when it is 0 or 1.</summary>
+    private static SceneObject? NearestCrop(Vector3 position, int kind)
     {
         var areas = GameFlowService.Exists ? GameFlowService.Instance!.AreaGrassManager : null;
         if (areas is null) return null;
@@ -195,7 +249,7 @@ public sealed class Autopilot
                 for (int c = 0; c < crops.Count; c++)
                 {
                     var crop = crops[c];
-                    if (crop is null || !crop.SceneObject.ActiveInHierarchy) continue;
+                    if (crop is null || !crop.SceneObject.ActiveInHierarchy || (kind >= 0 && crop.ID != kind)) continue;
                     float d = Vector3.DistanceSquared(crop.Transform.Position, position);
                     if (d < bestDistance) { bestDistance = d; best = crop.SceneObject; }
                 }
@@ -203,6 +257,46 @@ public sealed class Autopilot
         }
         return best;
     }
+
+    /// <summary>A fenced area the character can enter only through the gap in its south fence.</summary>
+    private readonly record struct FencedArea(float MinX, float MaxX, float MinZ, float MaxZ, float GateX)
+    {
+        public bool Contains(Vector3 p) => p.X > MinX && p.X < MaxX && p.Z > MinZ && p.Z < MaxZ;
+        public Vector3 Outside => new(GateX, 0, MinZ - 1.5f);
+        public Vector3 Inside => new(GateX, 0, MinZ + 1.5f);
+    }
+
+    // The dark forest and orchard, fenced but for a 4 u gap on their south side.
+    private static readonly FencedArea[] s_fenced =
+    [
+        new(-30f, -12f, 12f, 30f, -18f),
+        new(12f, 30f, 12f, 30f, 16f),
+    ];
+
+    /// <summary>Where to walk next on the way to <paramref name="target"/>: through a fence gap when one is in the way.</summary>
+    internal static Vector3 NextWaypoint(Vector3 position, Vector3 target)
+    {
+        for (int i = 0; i < s_fenced.Length; i++)
+        {
+            var area = s_fenced[i];
+            bool targetIn = area.Contains(target), playerIn = area.Contains(position);
+            if (targetIn == playerIn) continue;
+            if (playerIn)
+            {
+                // Leaving: line up with the gap from inside, then walk out through it.
+                bool lined = Flat(position - area.Inside).Length() < 0.6f || position.Z < area.MinZ + 1.0f;
+                return lined ? area.Outside : area.Inside;
+            }
+            bool atGap = Flat(position - area.Outside).Length() < 0.6f || position.Z > area.MinZ - 1.0f && MathF.Abs(position.X - area.GateX) < 1.2f;
+            return atGap ? area.Inside : area.Outside;
+        }
+        return target;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    /// <summary>Steers toward <paramref name="target"/> by way of the fence gaps.</summary>
+    private static Vector2 Toward(Vector3 position, Vector3 target) => Steer(NextWaypoint(position, target) - position);
 
     /// <summary>The camera has no yaw, so the stick's axes are the world's x and z.</summary>
     private static Vector2 Steer(Vector3 to)
@@ -217,6 +311,9 @@ public sealed class Autopilot
         _goal = next;
         _goalTime = 0;
         _crop = null;
+        _stepOutTime = 0;
+        _sellIdle = 0;
+        _lastCarried = -1;
         return Vector2.Zero;
     }
 

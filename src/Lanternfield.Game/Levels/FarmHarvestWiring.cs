@@ -5,6 +5,7 @@ using Lanternfield.Engine.Pooling;
 using Lanternfield.Engine.Rendering;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Harvest;
+using Lanternfield.Game.Harvest.Pickup;
 
 using Lanternfield.Game.Models;
 
@@ -28,10 +29,12 @@ public static class FarmHarvestWiring
     public const int RowWidth = 6;
     public const int RowDepth = 1;
     public const float PieceRadius = 0.2f;
+    public const float PieceFlightDuration = 0.35f;
 
     public static readonly Vector3 ThrowForce = new(0f, 300f, 0f);
     public static readonly Vector3 PieceSpawnOffset = new(0f, 0.8f, 0f);
     public static readonly string[] HitTags = ["Hammer"];
+    public static readonly string[] PickupTags = ["Collector"];
 
     public static readonly float[] WheatRowZ = [1f, 2.5f, 4f, 5.5f, 7f];
     public const float WheatRowX = -8f;
@@ -60,9 +63,9 @@ public static class FarmHarvestWiring
     /// </summary>
     public static FarmHarvest Build(GameFlowService flow, RoundStarter starter, Transform? parent = null)
     {
-        var applePiece = PieceTemplate("ApplePiece", new Color(0.85f, 0.15f, 0.12f), Primitive.Sphere);
-        var wheatPiece = PieceTemplate("WheatPiece", new Color(0.95f, 0.8f, 0.3f), Primitive.Capsule);
-        var woodPiece = PieceTemplate("WoodPiece", new Color(0.5f, 0.32f, 0.16f), Primitive.Cylinder);
+        var applePiece = PieceTemplate("ApplePiece", new Color(0.85f, 0.15f, 0.12f), Primitive.Sphere, AppleKind);
+        var wheatPiece = PieceTemplate("WheatPiece", new Color(0.95f, 0.8f, 0.3f), Primitive.Capsule, WheatKind);
+        var woodPiece = PieceTemplate("WoodPiece", new Color(0.5f, 0.32f, 0.16f), Primitive.Cylinder, WoodKind);
         Template?[] pieces = [applePiece, wheatPiece, woodPiece];
 
         var wheatPlant = WheatPlantTemplate(pieces);
@@ -122,17 +125,29 @@ public static class FarmHarvestWiring
     }
 
     /// <summary>
-    /// A thrown piece: a small solid ball that falls and rests on the ground. Its pickup joins it later.
+    /// A thrown piece: a small solid ball that falls and rests on the ground. Its pickup relay watches
+    /// the ball itself, so switching the ball off for the flight also ends further pickups.
     /// </summary>
-    public static Template PieceTemplate(string name, Color color, Primitive shape) => new(name, () =>
+    public static Template PieceTemplate(string name, Color color, Primitive shape, int kind = 0) => new(name, () =>
     {
         var root = new SceneObject(name);
         var body = root.AddComponent<RigidBody>();
         body.Mass = 1f;
-        root.AddComponent<SphereCollider>().Radius = PieceRadius;
+        var ball = root.AddComponent<SphereCollider>();
+        ball.Radius = PieceRadius;
         root.AddComponent<Throw>()._rb = body;
         root.AddComponent<GrassThrower>()._targetRigidBody = body;
-        root.AddComponent<CollectableController>();
+        var relay = root.AddComponent(new TriggerCrasher { Tags = PickupTags });
+        root.AddComponent(new CollectableController
+        {
+            _id = kind,
+            _rigidBody = body,
+            _collider = ball,
+            _durationToReachTarget = PieceFlightDuration,
+            _tagName = PickupTags[0],
+            _triggerCrasher = relay,
+        });
+        root.AddComponent(new CollectibleProperties { _name = name, _num = kind, _wieght = 1f });
         var mesh = root.AddComponent<MeshRenderer>();
         mesh.Primitive = shape;
         mesh.Color = color;

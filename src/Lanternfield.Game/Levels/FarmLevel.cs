@@ -4,6 +4,7 @@ using Lanternfield.Engine.Cameras;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.Scenes;
+using Lanternfield.Game.Frame;
 using Lanternfield.Game.Models;
 using static Lanternfield.Game.Models.ModelParts;
 
@@ -46,10 +47,21 @@ public sealed class FarmLevel : ISceneDefinition
         var selling = FarmSellingWiring.Build(core.Flow, core.Starter);
         var backpack = FarmBackpackWiring.Build(world, core);
         FarmSellingWiring.ConnectPlayer(selling, core.Player, backpack.BackPack);
-        FarmHarvestWiring.Build(core.Flow, core.Starter);
+        var harvest = FarmHarvestWiring.Build(core.Flow, core.Starter);
         FarmNightWiring.Build(world, core, ui.HudObject);
         FarmUpgradeWiring.Build(world, core);
         core.Player.Service._backPackController = core.Flow.BackPackController;
+        core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();
+        var trees = FarmTreeWiring.Build(world, core, harvest.Tree, ui.HudObject);
+        FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
+
+        // With no tutorial to plant the first tree, the round starts with one by the forest gate unless
+        // saved trees stand already.
+        var firstTree = trees.TutorialTreePlace.Transform.Position;
+        core.Starter.Register(RoundStartSlot.Tutorial, () =>
+        {
+            if (trees.Controller._activeTreeInScene == 0) trees.Controller.AddTree(firstTree);
+        });
     }
 
     private static void BuildGround()

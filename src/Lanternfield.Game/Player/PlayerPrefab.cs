@@ -3,6 +3,7 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Animation;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Harvest.Pickup;
 using Lanternfield.Game.Models;
 
 namespace Lanternfield.Game.Player;
@@ -69,6 +70,7 @@ public static class PlayerPrefab
         collector.AddComponent(new SphereCollider { Radius = 2.5f, IsTrigger = true });
         var collectPoint = new SceneObject("CollectPoint", collector.Transform);
         collectPoint.Transform.LocalPosition = new Vector3(0, 1.2f, -0.4f);
+        collector.AddComponent(new CollectController { _target = collectPoint.Transform });
 
         var handLight = new SceneObject("HandLight", root.Transform) { Tag = "Light" };
         handLight.Transform.LocalScale = new Vector3(5f);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Physics;
+using Lanternfield.Game.Frame;
 using Lanternfield.Game.Harvest;
+using Lanternfield.Game.Tutorial;
 using Lanternfield.Game.Levels;
 
 namespace Lanternfield.Game.Tests.Harvest;
@@ -195,11 +197,22 @@ public class HarvestableTests
     [Fact]
     public void ATreeDropsNothingOnHitsAndOneWoodPieceAfterItIsCountedDown()
     {
-        using var f = new HarvestField();
+        // The tree keeper hides its pointer while counting the tree down; the probe on the pointer sees when.
+        TreeController trees = null!;
+        DisableProbe probe = null!;
+        using var f = new HarvestField(_ =>
+        {
+            var managers = new SceneObject("Managers");
+            var flow = managers.AddComponent<GameFlowService>();
+            trees = managers.AddComponent(new TreeController { _activeTreeInScene = 1 });
+            var pointer = new SceneObject("Pointer");
+            probe = pointer.AddComponent<DisableProbe>();
+            flow.treeController = trees;
+            flow.IndicatorController = managers.AddComponent(new IndicatorController { IndicatorPointer = pointer.AddComponent<IndicatorPointer>() });
+        });
         var tree = f.Plant(FarmHarvestWiring.TreeTemplate(f.Pieces), Spot);
-        var wood = (WoodController)tree.Harvest;
         int piecesWhenFelled = -1;
-        wood.OnFelled += () => piecesWhenFelled = f.Spawned(f.WoodPiece).Count;
+        probe.Disabled = () => piecesWhenFelled = f.Spawned(f.WoodPiece).Count;
 
         f.Swing(Spot);
         f.Swing(Spot);
@@ -207,10 +220,19 @@ public class HarvestableTests
         f.Swing(Spot);
 
         Assert.Equal(0, piecesWhenFelled);
+        Assert.Equal(0, trees._activeTreeInScene);
+        Assert.Equal(0, f.T.Prefs.GetInt("treeNum", -1));
         var piece = Assert.Single(f.Spawned(f.WoodPiece));
         Assert.Equal(FarmHarvestWiring.WoodKind, piece.GetComponent<CollectableController>()!.ID);
         Assert.Empty(f.Spawned(f.WheatPiece));
         f.StepSeconds(0.3f);
         Assert.False(tree.Root.ActiveSelf);
+    }
+
+    private sealed class DisableProbe : Behaviour
+    {
+        public Action? Disabled;
+
+        protected override void OnDisable() => Disabled?.Invoke();
     }
 }

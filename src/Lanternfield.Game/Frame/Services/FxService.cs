@@ -1,4 +1,5 @@
 using Lanternfield.Engine.Cameras;
+using Lanternfield.Game.Fx;
 
 namespace Lanternfield.Game.Frame;
 
@@ -6,4 +7,5 @@ namespace Lanternfield.Game.Frame;
 public sealed class FxService : SingleInstanceService<FxService>
 {
     public Camera mainCamera = null!;
+    public VfxManager vfxManager = null!;
 }

@@ -7,6 +7,8 @@ namespace Lanternfield.Game.Frame;
 [CreationOrder(ServiceOrder.Registry)]
 public sealed class GameFlowService : SingleInstanceService<GameFlowService>
 {
+    public Tutorial.IndicatorController IndicatorController = null!;
+    public Harvest.TreeController treeController = null!;
     public Night.DayNightController DayNightController = null!;
     public TruckController TruckController = null!;
     public StackPlaceController StackPlaceController = null!;

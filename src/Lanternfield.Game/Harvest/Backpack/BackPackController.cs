@@ -14,6 +14,7 @@ public sealed class BackPackController : Behaviour
     public const int KindCount = 2;
 
     public BarActivationController? _barActivationController;
+    public Pickup.CollectController? CollectController;
     public int _startFromWhatNum = 1;
     private int[] _collectiblesCount = new int[KindCount];
     public int _bagLvl = 1;

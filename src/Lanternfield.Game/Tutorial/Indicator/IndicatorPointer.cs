@@ -1,0 +1,79 @@
+using System.Numerics;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Cameras;
+using Lanternfield.Engine.UI;
+
+namespace Lanternfield.Game.Tutorial;
+
+/// <summary>
+/// A pointer on a screen-overlay canvas: each frame it sits just inside the screen edge, turned toward
+/// its target, and shows its arrow only while the target is off screen.
+/// </summary>
+public sealed class IndicatorPointer : Behaviour
+{
+    public const float EdgeFraction = 0.9f;
+    public const float RadToDeg = 57.29578f;
+
+    public SceneObject? target;
+    public RectTransform? pointerRect;
+    public Camera? mainCamera;
+    public static Action? OnReachedTarget;
+    public Vector3 screenCenter;
+    public Vector3 screenBounds;
+
+    private int _width, _height;
+    private RectTransform _rect = null!;
+    private Canvas? _canvas;
+
+    protected override void Awake()
+    {
+        mainCamera = Camera.Main;
+        ReadScreen();
+        _rect = RectTransform.Of(SceneObject);
+        // Positions are written as pixels from the parent's bottom-left corner.
+        _rect.AnchorMin = _rect.AnchorMax = Vector2.Zero;
+    }
+
+    protected override void Start() => _canvas = _rect.Canvas;
+
+    protected override void Update() => DrawIndicator();
+
+    private void DrawIndicator()
+    {
+        if (target is null || !target.IsAlive) return;
+        if (!IsLive(mainCamera) && (mainCamera = Camera.Main) is null) return;
+        // The desktop window can be resized or turned to portrait; keep the edge where the screen is.
+        if (Screen.Width != _width || Screen.Height != _height) ReadScreen();
+
+        var p = IndicatorPointerHelper.GetScreenPosition(mainCamera!, target.Transform.Position);
+        bool visible = IndicatorPointerHelper.IsTargetVisible(p);
+        pointerRect?.SceneObject.SetActive(!visible);
+        if (visible) OnReachedTarget?.Invoke();
+
+        float angle = 0f;
+        IndicatorPointerHelper.GetArrowIndicatorPositionAndAngle(ref p, ref angle, screenCenter, screenBounds);
+        Transform.LocalEulerAngles = new Vector3(0f, 0f, angle * RadToDeg);
+        PlaceAt(p);
+    }
+
+    private void ReadScreen()
+    {
+        _width = Screen.Width;
+        _height = Screen.Height;
+        screenCenter = new Vector3(_width * 0.5f, _height * 0.5f, 0f);
+        screenBounds = new Vector3(_width * 0.5f * EdgeFraction, _height * 0.5f * EdgeFraction, 0f);
+    }
+
+    private void PlaceAt(Vector3 p)
+    {
+        var origin = Vector2.Zero;
+        if (Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } parent)
+        {
+            var r = parent.ScreenRect;
+            origin = new Vector2(r.X, r.Y);
+        }
+        float scale = _canvas is not null ? _canvas.ScaleFactor : 1f;
+        if (scale <= 0f) scale = 1f;
+        _rect.AnchoredPosition = (new Vector2(p.X, p.Y) - origin) / scale;
+    }
+}
