@@ -2,6 +2,7 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Harvest;
+using Lanternfield.Game.Fx;
 using Lanternfield.Game.Night.Darkness;
 using Lanternfield.Game.Night.Torches;
 
@@ -40,9 +41,6 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
     public Action? On;
     public Transform? _particeleRot;
     public SceneObject? particle;
-
-    /// <summary>The darkness effects; the scene's effects manager plugs in here.</summary>
-    public IDarknessParticles? Particles;
 
     public TorchController? TorchController => _torchController;
     public SceneObject? Torch => _torch;
@@ -185,27 +183,25 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
             DespawnParticle();
             return;
         }
-        var fx = Particles;
-        if (fx is null) return;
+        var vfx = Vfx;
+        if (vfx is null || vfx.Particle.Count < 1) return;
         var rotation = _particeleRot?.Rotation ?? System.Numerics.Quaternion.Identity;
-        particle = fx.PlayParticle(0, Transform.Position + new System.Numerics.Vector3(0, 1, 0), rotation);
+        vfx.PlayParticle(0, Transform.Position + new System.Numerics.Vector3(0, 1, 0), ref particle, rotation);
         // The aura travels with the character.
         if (particle is not null && _playerStateMachine is not null) particle.Transform.SetParent(_playerStateMachine.Transform, true);
     }
 
-    private void DespawnParticle()
-    {
-        // Nothing has been spawned before the first hit, and every reset raises this.
-        if (particle is null) return;
-        Particles?.StopParticle(particle);
-    }
+    // Every reset raises this, also before anything was spawned; the manager ignores an empty reference.
+    private void DespawnParticle() => Vfx?.StopParticle(particle);
 
     private void SpawnGrassParticleLose()
     {
-        var fx = Particles;
-        if (fx is null) return;
-        particle = fx.PlayParticle(1, Transform.Position, fx.TemplateRotation(0));
+        var vfx = Vfx;
+        if (vfx is null || vfx.Particle.Count < 2) return;
+        vfx.PlayParticle(1, Transform.Position, ref particle, vfx.Particle[0].Rotation);
     }
+
+    private static VfxManager? Vfx => FxService.Exists ? FxService.Instance!.vfxManager : null;
 
     private void SetSpeedOfAnimation(float v) => _playerAnimator?.SetMoveSpeedAnimation(v, "Speed");
 

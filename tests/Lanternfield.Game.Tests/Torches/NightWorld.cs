@@ -4,7 +4,9 @@ using Lanternfield.Engine.Cameras;
 using Lanternfield.Engine.Persistence;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Engine.UI;
+using Lanternfield.Engine.Pooling;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Fx;
 using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Levels;
 using Lanternfield.Game.Night.Darkness;
@@ -36,8 +38,25 @@ internal sealed class NightWorld : IDisposable
     public readonly List<bool> DarkEvents = new();
     public int LossEvents;
 
-    public NightWorld(InMemoryPreferenceStore? prefs = null, Action<NightWorld>? beforeStart = null)
+    /// <summary>Effect 0, the dark aura, is authored turned by this rotation.</summary>
+    public static readonly Quaternion AuraRotation = Quaternion.CreateFromYawPitchRoll(0, -MathF.PI / 2, 0);
+
+    private readonly bool _withVfx;
+
+    public VfxManager? Vfx { get; private set; }
+
+    /// <summary>Every effect copy the pool built, in order.</summary>
+    public readonly List<SceneObject> EffectCopies = new();
+
+    private SceneObject Made(SceneObject copy)
     {
+        EffectCopies.Add(copy);
+        return copy;
+    }
+
+    public NightWorld(InMemoryPreferenceStore? prefs = null, Action<NightWorld>? beforeStart = null, bool withVfx = true)
+    {
+        _withVfx = withVfx;
         BarActivationController.JoystickDirection = null;
         T = new FrameTestWorld(Build, prefs: prefs);
         Darkness.OnEnterDarkArea += DarkEvents.Add;
@@ -67,7 +86,19 @@ internal sealed class NightWorld : IDisposable
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 13, -13);
         cam.Transform.EulerAngles = new Vector3(55, 0, 0);
-        managers.AddComponent(new FxService { mainCamera = cam.AddComponent<Camera>() });
+        var fx = managers.AddComponent(new FxService { mainCamera = cam.AddComponent<Camera>() });
+        if (_withVfx)
+        {
+            Vfx = managers.AddComponent(new VfxManager
+            {
+                _particles =
+                [
+                    new ParticleTemplate(new Template("Aura", () => Made(new SceneObject("Aura"))), AuraRotation),
+                    new ParticleTemplate(new Template("Burst", () => Made(new SceneObject("Burst")))),
+                ],
+            });
+            fx.vfxManager = Vfx;
+        }
         new SceneObject("Joystick").AddComponent<OnScreenJoystick>();
 
         Rig = PlayerPrefab.Build(Away);
