@@ -56,8 +56,10 @@ public sealed class DesktopSmokeTests : IDisposable
     {
         var image = RunAndCapture(720, 1280);
 
-        Assert.InRange(Fraction(image, 500, 900, 700, 1200, IsGrass), 0.95, 1.0);
-        Assert.InRange(Fraction(image, 330, 540, 390, 640, p => !IsGrass(p)), 0.4, 1.0);
+        // A portrait screen widens the view, so the upgrade circles come into sight at the bottom.
+        Assert.InRange(Fraction(image, 450, 680, 650, 860, IsGrass), 0.95, 1.0);
+        Assert.InRange(Fraction(image, 335, 575, 385, 645, p => !IsGrass(p)), 0.4, 1.0);
+        Assert.InRange(Fraction(image, 440, 1030, 560, 1170, p => !IsGrass(p)), 0.8, 1.0);
     }
 
     [XvfbFact]
