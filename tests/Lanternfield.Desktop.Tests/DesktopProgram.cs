@@ -24,7 +24,11 @@ public static class DesktopProgram
         if (virtualScreen is not null)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed.");
+            // Start the free-display search at a number of this test run's own, so concurrent runs on
+            // one machine rarely reach for the same display at the same moment.
             psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add((100 + Environment.ProcessId % 300 * 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add($"-screen 0 {virtualScreen}x24");
             psi.ArgumentList.Add(dotnet);

@@ -1,6 +1,7 @@
 namespace Lanternfield.Desktop.Tests;
 
 /// <summary>The real program in a virtual X server: it starts, draws the farm, saves its screenshot and quits.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class DesktopSmokeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("lanternfield-smoke-").FullName;

@@ -5,6 +5,7 @@ using Lanternfield.Game.Session;
 namespace Lanternfield.Desktop.Tests;
 
 /// <summary>The built program with --headless, on a machine without a display.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class HeadlessProgramTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("lanternfield-headless-").FullName;
