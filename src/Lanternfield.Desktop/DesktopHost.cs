@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Lanternfield.Desktop.Headless;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
 using Lanternfield.Engine.Randomness;
 using Lanternfield.Desktop.Audio;
 using Lanternfield.Game.Fx;
 using Lanternfield.Game.Levels;
+using Lanternfield.Game.Session;
 using Raylib_cs;
 
 namespace Lanternfield.Desktop;
@@ -27,28 +29,32 @@ internal sealed class DesktopHost : IDisposable
     private readonly UiRenderer _ui;
     private readonly RaylibGui _gui;
     private readonly RaylibAudioBackend? _audio;
+    private readonly ReplayRecorder? _recorder;
+    private readonly ReplayData? _replay;
+    private int _replayFrame;
+    private readonly IInputDriver? _driver;
+    private int _stepFrame;
+    private bool _pausedSinceStep;
     private bool _escPaused;
     private bool _focusPaused;
     private bool _everFocused;
     private int _appliedFps = int.MinValue;
     private int _appliedVSync;
 
-    private DesktopHost(HostOptions options, string dataDir)
+    private DesktopHost(HostOptions options, string dataDir, ReplayData? replay, ILogSink log)
     {
         _options = options;
         _dataDir = dataDir;
-        var log = new ConsoleLogSink();
-        _prefs = SqlitePreferenceStore.Open(Path.Combine(dataDir, DataDirectory.PreferencesFile), log);
-        if (options.ResetProgress)
-        {
-            _prefs.DeleteAll();
-            _prefs.Flush();
-            log.Write(LogLevel.Info, "Saved progress deleted.");
-        }
+        _replay = replay;
+        _prefs = SessionStore.Open(options, replay, log);
 
-        LaunchFlags.Debug = options.Debug;
-        ulong seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-        _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), log);
+        LaunchFlags.Debug = replay?.Debug ?? options.Debug;
+        ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+        if (options.Autoplay && replay is null) _driver = new AutopilotDriver(seed);
+        if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, LaunchFlags.Debug);
+        // The game's own diagnostic lines are for developers; players see its warnings and errors.
+        var gameLog = new ConsoleLogSink { MinimumLevel = LaunchFlags.Debug ? LogLevel.Info : LogLevel.Warning };
+        _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), gameLog);
         _world.Clock.TargetFrameRate = 60;
         _world.Clock.VSyncCount = 0;
         _scene = new SceneRenderer();
@@ -62,6 +68,21 @@ internal sealed class DesktopHost : IDisposable
 
     public static int Run(HostOptions options)
     {
+        var log = new ConsoleLogSink();
+        ReplayData? replay;
+        try
+        {
+            replay = SessionStore.ReadReplay(options, log);
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return HeadlessHost.BadReplayExitCode;
+        }
+        // A replay lays the game out for the screen it was recorded on.
+        if (replay is { Frames.Count: > 0 })
+            options = options with { Width = replay.Frames[0].ScreenWidth, Height = replay.Frames[0].ScreenHeight };
+
         var problem = DisplayProbe.FindProblem();
         if (problem is not null)
         {
@@ -85,7 +106,7 @@ internal sealed class DesktopHost : IDisposable
 
         try
         {
-            using var host = new DesktopHost(options, dataDir);
+            using var host = new DesktopHost(options, dataDir, replay, log);
             return host.Loop();
         }
         finally
@@ -102,6 +123,7 @@ internal sealed class DesktopHost : IDisposable
         {
             frame++;
             bool last = _options.Frames is int n && frame >= n;
+            if (_replay is not null && _replayFrame >= _replay.Frames.Count) return FinishReplay();
             RunFrame(capturePath: last ? _options.ScreenshotPath : null);
             if (last) return 0;
         }
@@ -119,12 +141,34 @@ internal sealed class DesktopHost : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _world.ScreenWidth = width;
         _world.ScreenHeight = height;
-        KeyMap.Feed(_world.Input, height);
+        float dt;
+        bool stepping = step && !IsPaused;
+        if (_replay is not null)
+        {
+            // The recording decides the input, the frame time and the pauses; the window only shows them.
+            dt = 0;
+            if (stepping)
+            {
+                var input = _replay.Frames[_replayFrame++];
+                input.Apply(_world);
+                dt = input.Dt;
+            }
+        }
+        else
+        {
+            KeyMap.Feed(_world.Input, height);
+            // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
+            dt = _options.Frames is null ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : 1f / 60f;
+            if (stepping)
+            {
+                _driver?.Drive(_world, _stepFrame++);
+                _recorder?.Capture(_world, dt, _pausedSinceStep);
+                _pausedSinceStep = false;
+            }
+        }
 
-        // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
-        float dt = _options.Frames is null ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : 1f / 60f;
         Raylib.BeginDrawing();
-        if (step && !IsPaused) _world.Step(dt);
+        if (stepping) _world.Step(dt);
         else DrawWorld(_world);
         if (IsPaused) DrawPauseOverlay(width, height);
         if (capturePath is not null) Capture(capturePath);
@@ -150,6 +194,8 @@ internal sealed class DesktopHost : IDisposable
         bool focused = Raylib.IsWindowFocused();
         if (focused) _everFocused = true;
         _focusPaused = _everFocused && !focused;
+        if (_replay is not null) return;
+        if (IsPaused) _pausedSinceStep = true;
         _world.SetApplicationPaused(IsPaused);
     }
 
@@ -198,7 +244,7 @@ internal sealed class DesktopHost : IDisposable
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
-            if (ok) Log.Info("Screenshot saved: " + full);
+            if (ok) Console.Out.WriteLine("Screenshot saved: " + full);
             else Log.Error("Screenshot could not be written: " + full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -207,9 +253,13 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    private int FinishReplay() =>
+        SessionStore.CheckReplayEnd(_replay!, _prefs, new ConsoleLogSink()) ? 0 : HeadlessHost.FailureExitCode;
+
     public void Dispose()
     {
         _world.Dispose();
+        if (_recorder is not null) Recording.TrySave(_recorder, _options.RecordPath!, _prefs, new ConsoleLogSink());
         _prefs.Dispose();
         _scene.Dispose();
         _font.Dispose();

@@ -15,6 +15,21 @@ public sealed record HostOptions
     public bool ResetProgress { get; init; }
     public bool Debug { get; init; }
 
+    /// <summary>Run without a window, at a fixed frame time, as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Game seconds a headless run lasts.</summary>
+    public double Seconds { get; init; } = 60;
+
+    /// <summary>The autopilot plays instead of the minimal start tap.</summary>
+    public bool Autoplay { get; init; }
+
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Headless: print a status line after every N frames, once the frame is committed.</summary>
+    public int? StatusEvery { get; init; }
+
     /// <summary>Parses "WxH" (for example "1280x720"); both sides at least 64 pixels.</summary>
     public static bool TryParseSize(string? text, out int width, out int height)
     {

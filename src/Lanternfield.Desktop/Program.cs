@@ -23,11 +23,34 @@ public static class Program
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the game's random numbers." };
         var reset = new Option<bool>("--reset-progress") { Description = "Delete all saved progress before starting." };
         var debug = new Option<bool>("--debug") { Description = "Developer keys and the debug overlay." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window at 60 frames per game second, as fast as possible, and print a summary." };
+        var seconds = new Option<double>("--seconds") { Description = "Game seconds of a headless run.", DefaultValueFactory = _ => 60 };
+        seconds.Validators.Add(r =>
+        {
+            double s = r.GetValueOrDefault<double>();
+            if (!double.IsFinite(s) || s <= 0 || s > 86_400) r.AddError("--seconds must be above 0 and at most 86400.");
+        });
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play." };
+        var record = new Option<string?>("--record") { Description = "Write every frame's input to FILE, for --replay." };
+        var replay = new Option<string?>("--replay") { Description = "Play the input recorded in FILE (headless or in the window)." };
+        var statusEvery = new Option<int?>("--status-every") { Description = "Headless: print a status line every N frames, after the frame is saved." };
+        statusEvery.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--status-every must be at least 1.");
+        });
 
         var root = new RootCommand("Lanternfield: harvest by day, keep the harvest through the dark.")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
+            headless, seconds, autoplay, record, replay, statusEvery,
         };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(record) is not null && r.GetValue(replay) is not null)
+                r.AddError("--record and --replay cannot be used together.");
+            if (r.GetValue(autoplay) && r.GetValue(replay) is not null)
+                r.AddError("--autoplay and --replay cannot be used together.");
+        });
         root.SetAction(result =>
         {
             HostOptions.TryParseSize(result.GetValue(size), out int w, out int h);
@@ -42,8 +65,15 @@ public static class Program
                 Seed = result.GetValue(seed),
                 ResetProgress = result.GetValue(reset),
                 Debug = result.GetValue(debug),
+                Headless = result.GetValue(headless),
+                Seconds = result.GetValue(seconds),
+                Autoplay = result.GetValue(autoplay),
+                RecordPath = result.GetValue(record),
+                ReplayPath = result.GetValue(replay),
+                StatusEvery = result.GetValue(statusEvery),
             };
-            return DesktopHost.Run(options);
+            // Headless never reaches the window code: it runs where no display or graphics library exists.
+            return options.Headless ? Headless.HeadlessHost.Run(options) : DesktopHost.Run(options);
         });
         return root.Parse(args).Invoke();
     }

@@ -50,6 +50,8 @@ public sealed class FarmLevel : ISceneDefinition
         var harvest = FarmHarvestWiring.Build(core.Flow, core.Starter);
         FarmNightWiring.Build(world, core, ui.HudObject);
         FarmUpgradeWiring.Build(world, core);
+        FarmTorchWiring.Build(world, core);
+        FarmDevWiring.Build(ui.Hud, core.Events);
         core.Player.Service._backPackController = core.Flow.BackPackController;
         core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();
         var trees = FarmTreeWiring.Build(world, core, harvest.Tree, ui.HudObject);

@@ -23,6 +23,7 @@ public sealed class PlayerRig
     public required SceneObject Collector { get; init; }
     public required Transform CollectPoint { get; init; }
     public required SceneObject HandLight { get; init; }
+    public required TriggerCrasher DarkRelay { get; init; }
     public required Transform TorchPutPoint { get; init; }
     public required Transform ParticleRot { get; init; }
     public required PlayerService Service { get; init; }
@@ -75,6 +76,12 @@ public static class PlayerPrefab
         handLight.Transform.LocalScale = new Vector3(5f);
         handLight.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
         handLight.SetActive(false);
+
+        // Reports the dark areas and the torch lights, the hand's own light included.
+        var darkSensor = new SceneObject("Sensor_Dark", root.Transform);
+        darkSensor.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        darkSensor.AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = true });
+        var darkRelay = darkSensor.AddComponent(new TriggerCrasher { Tags = ["Dark", "Light"] });
 
         var particleRot = new SceneObject("ParticleRot", root.Transform);
         particleRot.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
@@ -136,7 +143,7 @@ public static class PlayerPrefab
         {
             Root = root, Model = model.Transform, Character = character, Hand = hand, Axe = axe, Wood = wood, Torch = torch,
             ReachArea = reach, KillArea = kill, Collector = collector, CollectPoint = collectPoint.Transform,
-            HandLight = handLight, TorchPutPoint = torchPut.Transform, ParticleRot = particleRot.Transform,
+            HandLight = handLight, DarkRelay = darkRelay, TorchPutPoint = torchPut.Transform, ParticleRot = particleRot.Transform,
             Service = service, Machine = machine, Animator = animator,
         };
     }

@@ -2,6 +2,9 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Harvest;
+using Lanternfield.Game.Fx;
+using Lanternfield.Game.Night.Darkness;
+using Lanternfield.Game.Night.Torches;
 
 namespace Lanternfield.Game.Player;
 
@@ -14,6 +17,7 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
 {
     public SceneObject? _torchMask;
     public SceneObject? _currentWeapon;
+    public TorchController? _torchController;
     public SceneObject? _torch;
     public TriggerCrasher? _triggerCrasherSellWoods;
     public SceneObject? _wood;
@@ -32,11 +36,13 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
     private Action<int, int>? _onIncreaseNumOfBag;
     public Action? OnGetAxe;
     public SceneObject? _dangerArea;
+    public DarkAreaController? _darkAreaController;
     public System.Numerics.Vector3 _dangerAreaBaseScale = System.Numerics.Vector3.One;
     public Action? On;
     public Transform? _particeleRot;
     public SceneObject? particle;
 
+    public TorchController? TorchController => _torchController;
     public SceneObject? Torch => _torch;
     public SceneObject? Wood => _wood;
     public SceneObject? Axe => _axe;
@@ -69,11 +75,13 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
             _playerStateMachine.OnStartAttack += PlayAnimation;
             _playerStateMachine.OnStartAttack += DeactiveHammer;
             _playerStateMachine.OnMove += SetSpeedOfAnimation;
+            if (_torchController is not null) _playerStateMachine.OnMove += _torchController.SetRecently;
         }
     }
 
     public void StartGame()
     {
+        if (_darkAreaController is not null) _darkAreaController.OnEnterDarkArea += SpawnParticle;
         _currentWeapon = _axe;
         if (_triggerCrasherSellWoods is not null) _triggerCrasherSellWoods.OnEnterCollider += SellWoods;
         if (_sellAreaTrigger is not null) _sellAreaTrigger.OnEnterCollider += CallSellMethods;
@@ -82,6 +90,8 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
             _handCapacityController.OnAddWoodToHand += AddWoodToHand;
             _handCapacityController.OnGetTorch += AddTorchToHand;
         }
+        if (_torchController is not null) _torchController.OnPickUpTorch += CheckPikcup;
+        if (_darkAreaController is not null) _darkAreaController.OnLoseGrass += SpawnGrassParticleLose;
     }
 
     protected override void Update()
@@ -165,6 +175,33 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
         if (stackSystemController is null) Log.Error("PlayerService: no StackSystemController; the crops are not sold");
         else stackSystemController.Sell();
     }
+
+    private void SpawnParticle(bool x)
+    {
+        if (!x)
+        {
+            DespawnParticle();
+            return;
+        }
+        var vfx = Vfx;
+        if (vfx is null || vfx.Particle.Count < 1) return;
+        var rotation = _particeleRot?.Rotation ?? System.Numerics.Quaternion.Identity;
+        vfx.PlayParticle(0, Transform.Position + new System.Numerics.Vector3(0, 1, 0), ref particle, rotation);
+        // The aura travels with the character.
+        if (particle is not null && _playerStateMachine is not null) particle.Transform.SetParent(_playerStateMachine.Transform, true);
+    }
+
+    // Every reset raises this, also before anything was spawned; the manager ignores an empty reference.
+    private void DespawnParticle() => Vfx?.StopParticle(particle);
+
+    private void SpawnGrassParticleLose()
+    {
+        var vfx = Vfx;
+        if (vfx is null || vfx.Particle.Count < 2) return;
+        vfx.PlayParticle(1, Transform.Position, ref particle, vfx.Particle[0].Rotation);
+    }
+
+    private static VfxManager? Vfx => FxService.Exists ? FxService.Instance!.vfxManager : null;
 
     private void SetSpeedOfAnimation(float v) => _playerAnimator?.SetMoveSpeedAnimation(v, "Speed");
 

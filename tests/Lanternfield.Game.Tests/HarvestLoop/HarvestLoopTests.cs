@@ -166,7 +166,8 @@ public class HarvestLoopTests
         // Walking toward where it lies: the collector is on while the character moves with the axe.
         r.StepWhile(() => piece.Transform.Position.Y > 0.25f, 3f);
         var lyingAt = piece.Transform.Position with { Y = 0f };
-        Assert.True(Vector3.Distance(lyingAt, r.Position) < 5f, $"wood at {lyingAt}, character at {r.Position}");
+        // The throw scatters up to 2 u/s sideways for about a second, from the trunk a reach away.
+        Assert.True(Vector3.Distance(lyingAt, r.Position) < 6f, $"wood at {lyingAt}, character at {r.Position}");
         r.WalkPath(lyingAt - Vector3.Normalize(lyingAt - r.Position) * 1.5f);
         r.StepSeconds(0.5f);
 

@@ -13,6 +13,7 @@ public sealed class GameFlowService : SingleInstanceService<GameFlowService>
     public TruckController TruckController = null!;
     public StackPlaceController StackPlaceController = null!;
     public LoadManager LoadManager = null!;
+    public Night.Torches.TorchController TorchController = null!;
     public Upgrades.UpgradeManager UpgradeManager = null!;
     public Upgrades.TriggerController TriggerController = null!;
     public Upgrades.Upgrader _upgradeController = null!;

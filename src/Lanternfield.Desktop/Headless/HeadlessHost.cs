@@ -1,0 +1,66 @@
+using System.Globalization;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Persistence;
+using Lanternfield.Game.Session;
+
+namespace Lanternfield.Desktop.Headless;
+
+/// <summary>
+/// --headless: the game without a window and without any graphics call, on the calling thread. Prints one
+/// summary line; with --status-every, a status line after every N committed frames.
+/// </summary>
+internal static class HeadlessHost
+{
+    public const int BadReplayExitCode = 2;
+    public const int FailureExitCode = 1;
+
+    public static int Run(HostOptions options)
+    {
+        var log = new ConsoleLogSink();
+        ReplayData? replay;
+        try
+        {
+            replay = SessionStore.ReadReplay(options, log);
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return BadReplayExitCode;
+        }
+
+        using var prefs = SessionStore.Open(options, replay, log);
+        ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+        bool debug = replay?.Debug ?? options.Debug;
+        var recorder = options.RecordPath is not null ? new ReplayRecorder(prefs, seed, debug) : null;
+
+        SessionResult result;
+        // The game's own diagnostic lines would bury the summary; --debug shows them.
+        var gameLog = new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning };
+        using (var session = new HeadlessSession(prefs, seed, gameLog, debug, options.Width, options.Height) { Recorder = recorder })
+        {
+            if (options.StatusEvery is int every) session.AfterFrame = frame => PrintStatus(prefs, frame + 1, every);
+            result = replay is not null
+                ? session.Replay(replay)
+                : session.Run(HeadlessSession.FramesFor(options.Seconds), options.Autoplay ? new AutopilotDriver(seed) : new TapToStartDriver());
+        }
+
+        Console.Out.WriteLine(Summary(result, seed));
+        int exit = 0;
+        if (recorder is not null && !Recording.TrySave(recorder, options.RecordPath!, prefs, log)) exit = FailureExitCode;
+        if (replay is not null && !SessionStore.CheckReplayEnd(replay, prefs, log)) exit = FailureExitCode;
+        return exit;
+    }
+
+    public static string Summary(SessionResult r, ulong seed) => string.Create(CultureInfo.InvariantCulture,
+        $"headless: game {r.GameSeconds:0.00} s, real {r.RealSeconds:0.00} s, frames {r.Frames}, deliveries {r.Deliveries}, coins {r.Coins}, "
+        + $"allocated {r.BytesPerFrame:0} B/frame (steady state), seed {seed}, store {StoreFingerprint.Format(r.StoreFingerprint)}");
+
+    /// <summary>Printed after the world's step, whose end committed the store: what it shows is on disk.</summary>
+    private static void PrintStatus(IPreferenceStore prefs, int frames, int every)
+    {
+        if (frames % every != 0) return;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"status frame {frames} coin {prefs.GetInt("coin")} deliveries {prefs.GetInt("TrackName")} store {StoreFingerprint.Format(StoreFingerprint.Of(prefs))}"));
+        Console.Out.Flush();
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Input;
+
+namespace Lanternfield.Game.Session;
+
+/// <summary>
+/// Everything a host hands the world for one step: the frame time, the screen size, the input state as it
+/// stands right before the step, and whether the game was paused and resumed since the previous step.
+/// </summary>
+public struct InputFrame : IEquatable<InputFrame>
+{
+    public const byte PointerHeldBit = 1;
+    public const byte PointerPressedBit = 2;
+    public const byte PointerReleasedBit = 4;
+
+    public float Dt;
+    public int ScreenWidth;
+    public int ScreenHeight;
+    public Vector2 Axes;
+    public Vector2 Pointer;
+    public byte PointerBits;
+    /// <summary>Bit i stands for key i of <see cref="Key"/>.</summary>
+    public uint KeysHeld;
+    public uint KeysDown;
+    public uint KeysUp;
+    public bool PauseCycle;
+
+    /// <summary>Reads what the host has written into the world for the coming step.</summary>
+    public static InputFrame Capture(World world, float dt, bool pauseCycle = false)
+    {
+        var input = world.Input;
+        var f = new InputFrame
+        {
+            Dt = dt,
+            ScreenWidth = world.ScreenWidth,
+            ScreenHeight = world.ScreenHeight,
+            Axes = input.KeyboardAxes,
+            Pointer = input.PointerPosition,
+            PointerBits = (byte)((input.PointerHeld ? PointerHeldBit : 0)
+                | (input.PointerPressed ? PointerPressedBit : 0)
+                | (input.PointerReleased ? PointerReleasedBit : 0)),
+            PauseCycle = pauseCycle,
+        };
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            uint bit = 1u << k;
+            if (input.Key((Key)k)) f.KeysHeld |= bit;
+            if (input.KeyDown((Key)k)) f.KeysDown |= bit;
+            if (input.KeyUp((Key)k)) f.KeysUp |= bit;
+        }
+        return f;
+    }
+
+    /// <summary>
+    /// Puts this frame into the world, through the same input calls a host makes, so that the state
+    /// afterwards equals the captured one (given the world is where it was when this frame was captured).
+    /// </summary>
+    public readonly void Apply(World world)
+    {
+        if (PauseCycle)
+        {
+            world.SetApplicationPaused(true);
+            world.SetApplicationPaused(false);
+        }
+        world.ScreenWidth = ScreenWidth;
+        world.ScreenHeight = ScreenHeight;
+        var input = world.Input;
+        input.KeyboardAxes = Axes;
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            uint bit = 1u << k;
+            var key = (Key)k;
+            bool held = (KeysHeld & bit) != 0, down = (KeysDown & bit) != 0, up = (KeysUp & bit) != 0;
+            bool was = input.Key(key);
+            // Edges only come from changes of the held state; this is the shortest run of changes giving them.
+            if (down && up)
+            {
+                input.SetKey(key, !was);
+                input.SetKey(key, was);
+                if (was != held) input.SetKey(key, held);
+            }
+            else if (down)
+            {
+                input.SetKey(key, true);
+            }
+            else if (up)
+            {
+                input.SetKey(key, false);
+            }
+            else if (was == held)
+            {
+                input.SetKey(key, held);
+            }
+        }
+
+        bool pHeld = (PointerBits & PointerHeldBit) != 0;
+        bool pressed = (PointerBits & PointerPressedBit) != 0, released = (PointerBits & PointerReleasedBit) != 0;
+        bool pWas = input.PointerHeld;
+        if (pressed && released)
+        {
+            input.SetPointer(Pointer, !pWas);
+            input.SetPointer(Pointer, pWas);
+            if (pWas != pHeld) input.SetPointer(Pointer, pHeld);
+        }
+        else if (pressed) input.SetPointer(Pointer, true);
+        else if (released) input.SetPointer(Pointer, false);
+        else input.SetPointer(Pointer, pWas);
+        input.PointerPosition = Pointer;
+    }
+
+    public readonly bool Equals(InputFrame o) =>
+        BitEquals(Dt, o.Dt) && ScreenWidth == o.ScreenWidth && ScreenHeight == o.ScreenHeight
+        && BitEquals(Axes.X, o.Axes.X) && BitEquals(Axes.Y, o.Axes.Y)
+        && BitEquals(Pointer.X, o.Pointer.X) && BitEquals(Pointer.Y, o.Pointer.Y)
+        && PointerBits == o.PointerBits && KeysHeld == o.KeysHeld && KeysDown == o.KeysDown && KeysUp == o.KeysUp
+        && PauseCycle == o.PauseCycle;
+
+    public override readonly bool Equals(object? obj) => obj is InputFrame o && Equals(o);
+
+    public override readonly int GetHashCode() => HashCode.Combine(Dt, ScreenWidth, ScreenHeight, Axes, Pointer, PointerBits, KeysHeld, KeysUp ^ KeysDown);
+
+    public override readonly string ToString() =>
+        $"dt {Dt} screen {ScreenWidth}x{ScreenHeight} axes {Axes} pointer {Pointer}/{PointerBits} keys {KeysHeld:x}/{KeysDown:x}/{KeysUp:x}{(PauseCycle ? " paused" : "")}";
+
+    internal static bool BitEquals(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+}
