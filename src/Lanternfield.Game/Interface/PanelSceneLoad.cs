@@ -1,4 +1,5 @@
 using Lanternfield.Engine;
+using Lanternfield.Game.Frame;
 
 namespace Lanternfield.Game.Interface;
 
@@ -7,9 +8,15 @@ public static class PanelSceneLoad
 {
     public const int FarmSceneIndex = 2;
 
-    /// <summary>
-    /// Reloads the farm for now. When the level loader is in the game this becomes its
-    /// <c>LevelLoader.Instance.Load()</c>, which picks the saved level.
-    /// </summary>
-    public static void Load() => World.Current.Scenes.Load(FarmSceneIndex);
+    /// <summary>The level loader picks the next scene; a level started without the start-up scene reloads the farm.</summary>
+    public static void Load()
+    {
+        if (LevelLoader.Exists)
+        {
+            LevelLoader.Instance!.Load();
+            return;
+        }
+        Log.Error("PanelSceneLoad: no LevelLoader; reloading the farm");
+        World.Current.Scenes.Load(FarmSceneIndex);
+    }
 }

@@ -35,6 +35,9 @@ public static class FarmPlayerWiring
         new SceneObject("SaveData").AddComponent<SaveData>();
         new SceneObject("GameSettings").AddComponent<GameSettings>();
         new SceneObject("NameToNumSwitcher").AddComponent<NameToNumSwitcher>();
+        new SceneObject("GameAnalyticsTracker").AddComponent<GameAnalyticsTracker>();
+        events.OnGameStarted += TrackLevelStart;
+        events.OnPlayerLost += TrackLevelFail;
         managers.AddComponent<Updater>();
         var starter = managers.AddComponent(new RoundStarter { gameEvents = events });
         starter.Register(RoundStartSlot.LoadValues, load.LoadValues);
@@ -57,6 +60,19 @@ public static class FarmPlayerWiring
             Managers = managers, Flow = flow, Fx = fx, Events = events, Starter = starter, Player = rig, MainCamera = mainCamera,
         };
     }
+
+    // The level's progression events: started at the start tap, failed on a lost round.
+    private static void TrackLevelStart()
+    {
+        if (GameAnalyticsTracker.Exists) GameAnalyticsTracker.Instance!.TrackStartStage(SavedLevel());
+    }
+
+    private static void TrackLevelFail()
+    {
+        if (GameAnalyticsTracker.Exists) GameAnalyticsTracker.Instance!.TrackFailStage(SavedLevel());
+    }
+
+    private static int SavedLevel() => SaveData.Exists ? SaveData.Instance!.GetLevel() : 1;
 
     private static void BuildCameras(World world, GameFlowService flow, PlayerRig rig)
     {

@@ -11,7 +11,7 @@ public sealed class TrackController : Behaviour
     /// <summary>The delivery count last loaded.</summary>
     public int deliveryCount;
 
-    /// <summary>The analytics tracker; without one the stage goes straight to the world's analytics SDK.</summary>
+    /// <summary>Where deliveries are reported; unset, the scene's analytics tracker, and without one the world's analytics SDK.</summary>
     public ICompleteStageReport? StageReport;
 
     protected override void Start()
@@ -36,9 +36,10 @@ public sealed class TrackController : Behaviour
     public void Track()
     {
         const string stage = "TruckFulled_";
-        if (StageReport is not null)
+        var report = StageReport ?? (GameAnalyticsTracker.Exists ? GameAnalyticsTracker.Instance : null);
+        if (report is not null)
         {
-            StageReport.TrackCompleteStage(stage, deliveryCount);
+            report.TrackCompleteStage(stage, deliveryCount);
             return;
         }
         World.Current.Sdk.Analytics.Progression(ProgressionStatus.Complete, stage + deliveryCount);

@@ -43,7 +43,7 @@ public sealed class UpgradeManager : Behaviour
     /// <summary>The torch light the torch upgrade grows; the torch controller plugs in here.</summary>
     public ITorchLightScale? TorchLight;
 
-    /// <summary>The analytics tracker; without one a purchase goes straight to the world's analytics SDK.</summary>
+    /// <summary>Where purchases are reported; unset, the scene's analytics tracker, and without one the world's analytics SDK.</summary>
     public ICompleteStageReport? StageReport;
 
     private readonly Action _upgradeCharacter;
@@ -294,9 +294,10 @@ public sealed class UpgradeManager : Behaviour
 
     private void Report(string name, int level)
     {
-        if (StageReport is not null)
+        var report = StageReport ?? (GameAnalyticsTracker.Exists ? GameAnalyticsTracker.Instance : null);
+        if (report is not null)
         {
-            StageReport.TrackCompleteStage(name, level);
+            report.TrackCompleteStage(name, level);
             return;
         }
         World.Current.Sdk.Analytics.Progression(ProgressionStatus.Complete, name + level.ToString(CultureInfo.InvariantCulture));
