@@ -3,6 +3,7 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Interface;
 using Lanternfield.Game.Models;
 using Lanternfield.Game.Tutorial;
 using static Lanternfield.Game.Models.ModelParts;
@@ -109,7 +110,7 @@ public static class FarmTutorialWiring
 
     private static ObjectsToInteractWith Empty() => new();
 
-    /// <summary>A down-pointing arrow, hidden until the tutorial starts; its model bobs under the placed root.</summary>
+    /// <summary>A down-pointing arrow, hidden until the tutorial starts; the steps place the root, its model bobs.</summary>
     private static SceneObject BuildArrow(Vector3 at)
     {
         var root = new SceneObject("TutorialArrow");
