@@ -6,6 +6,7 @@ using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Interface;
 using Lanternfield.Game.Levels;
 using Lanternfield.Game.Player;
+using Lanternfield.Game.Tutorial;
 
 namespace Lanternfield.Game.Autoplay;
 
@@ -14,6 +15,8 @@ namespace Lanternfield.Game.Autoplay;
 /// backpack is full, sells at the truck, buys what it can afford, and starts over. It reads the game
 /// to decide where to go, and acts only by writing the stick and taps into the world's input. Every
 /// goal has a time limit; a goal that runs out, or a character that stops making progress, moves on.
+/// While a tutorial step holds the game back until something is done (cut the tree, make and plant a
+/// torch, buy the torch upgrade), it goes and does that first.
 /// </summary>
 public sealed class Autopilot
 {
@@ -25,6 +28,17 @@ public sealed class Autopilot
         Upgrade,
         Discard,
         Wait,
+        Tutorial,
+    }
+
+    /// <summary>What the running tutorial step waits for, when it is something only a detour does.</summary>
+    public enum TutorialTask
+    {
+        None,
+        CutTree,
+        MakeTorch,
+        PlantTorch,
+        UpgradeTorch,
     }
 
     private const float ArriveDistance = 0.9f;
@@ -34,6 +48,10 @@ public sealed class Autopilot
     private const float UpgradeTimeout = 6f;
     private const float WalkTimeout = 25f;
     private const float SellIdleLimit = 5f;
+    private const float TutorialTimeout = 90f;
+    private const float TreeStandOff = 1.6f;
+    private const float RetryAfter = 6f;
+    private const float StepOutTime = 2f;
 
     private readonly SeededRandom _random;
     private readonly IUpgradeChooser? _upgrades;
@@ -88,8 +106,16 @@ public sealed class Autopilot
         }
         var position = player.Transform.Position;
 
+        var task = Tutorial(out var tutorial);
+        if (task != TutorialTask.None)
+        {
+            if (_goal != Goal.Tutorial) Switch(Goal.Tutorial);
+        }
+        else if (_goal == Goal.Tutorial) Switch(Goal.Harvest);
+
         input.KeyboardAxes = _goal switch
         {
+            Goal.Tutorial => FollowTutorial(world, position, task, tutorial!, player),
             Goal.Harvest => Harvest(world, position, backpack),
             Goal.Sell => Sell(world, position, backpack),
             Goal.Upgrade => Upgrade(position),
@@ -97,6 +123,77 @@ public sealed class Autopilot
             _ => WaitForCrops(world, position, backpack),
         };
         input.KeyboardAxes = Unstick(input.KeyboardAxes, position, dt);
+    }
+
+    /// <summary>The detour the running tutorial step asks for, if any.</summary>
+    public static TutorialTask Tutorial(out TutorialStateMachine? machine)
+    {
+        machine = GameFlowService.Exists ? GameFlowService.Instance!.TutorialStateMachine : null;
+        if (machine is null || !machine.IsRunning) return TutorialTask.None;
+        return machine.TutorialCurrentState switch
+        {
+            TutorialCutTreeState or TutorialCollectWoodState => TutorialTask.CutTree,
+            TutorialGetTorch => TutorialTask.MakeTorch,
+            TutorialPlaceTorchState => TutorialTask.PlantTorch,
+            TutorialUpgradeTorch => TutorialTask.UpgradeTorch,
+            _ => TutorialTask.None,
+        };
+    }
+
+    private Vector2 FollowTutorial(World world, Vector3 position, TutorialTask task, TutorialStateMachine tutorial, PlayerService player)
+    {
+        if (_goalTime > TutorialTimeout) return TimedOut(Goal.Tutorial);
+        switch (task)
+        {
+            case TutorialTask.CutTree:
+                return CutTree(position, tutorial, player);
+            case TutorialTask.MakeTorch:
+                // Walking into the workbench turns the wood in the hand into a torch.
+                var bench = world.Objects.FindByName(FarmNames.WoodArea);
+                return bench is null ? Vector2.Zero : Visit(position, bench.Transform.Position, ArriveDistance);
+            case TutorialTask.PlantTorch:
+                // Standing still in the dark fills the torch bar and plants it.
+                return tutorial.TorchPlace is { } place ? Visit(position, place.Transform.Position, 0.4f) : Vector2.Zero;
+            default:
+                return tutorial.TorchUpgradePlace is { } station ? Visit(position, station.Transform.Position, 0.4f) : Vector2.Zero;
+        }
+    }
+
+    private Vector2 CutTree(Vector3 position, TutorialStateMachine tutorial, PlayerService player)
+    {
+        if (player.Wood is { ActiveInHierarchy: true }) return Vector2.Zero;
+        var wood = tutorial.WoodController;
+        if (wood is null) return Vector2.Zero;
+        // Once the tree is down, walk over its wood: the collector is on while the character moves.
+        if (wood.NumOfDamage >= CollectibleControllerBase.MaxStage)
+            return wood.SpawendObj is { ActiveInHierarchy: true } piece ? Toward(position, piece.Transform.Position) : Vector2.Zero;
+        // Come up to the trunk from the south and stand still so the character swings at it.
+        var stand = wood.Transform.Position - new Vector3(0f, 0f, TreeStandOff);
+        return Flat(stand - position).Length() > 0.3f ? Toward(position, stand) : Vector2.Zero;
+    }
+
+    /// <summary>Walks to <paramref name="at"/> and stands there; when nothing comes of it, steps out and back in.</summary>
+    private Vector2 Visit(Vector3 position, Vector3 at, float within)
+    {
+        const float dt = 1f / 60f;
+        if (_stepOutTime > 0)
+        {
+            _stepOutTime -= dt;
+            var outside = at - new Vector3(0f, 0f, 3f);
+            return Flat(outside - position).Length() > 0.5f ? Toward(position, outside) : Vector2.Zero;
+        }
+        if (Flat(at - position).Length() > within)
+        {
+            _sellIdle = 0;
+            return Toward(position, at);
+        }
+        _sellIdle += dt;
+        if (_sellIdle > RetryAfter)
+        {
+            _sellIdle = 0;
+            _stepOutTime = StepOutTime;
+        }
+        return Vector2.Zero;
     }
 
     private static bool RoundStarted() =>

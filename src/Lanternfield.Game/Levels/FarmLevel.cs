@@ -37,7 +37,7 @@ public sealed class FarmLevel : ISceneDefinition
         BuildDarkArea(FarmNames.DarkForest, FarmNames.GateForest, new Vector3(-21, 1.5f, 21), -18f);
         BuildDarkArea(FarmNames.DarkOrchard, FarmNames.GateOrchard, new Vector3(21, 1.5f, 21), 16f);
         BuildMarkers();
-        BuildWoodArea();
+        var workbench = BuildWoodArea();
         BuildSellSide();
         BuildStations();
         FarmScenery.Build();
@@ -53,17 +53,12 @@ public sealed class FarmLevel : ISceneDefinition
         FarmTorchWiring.Build(world, core);
         FarmDevWiring.Build(ui.Hud, core.Events);
         core.Player.Service._backPackController = core.Flow.BackPackController;
+        core.Player.Service._triggerCrasherSellWoods = workbench;
         core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();
         var trees = FarmTreeWiring.Build(world, core, harvest.Tree, ui.HudObject);
         FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
 
-        // With no tutorial to plant the first tree, the round starts with one by the forest gate unless
-        // saved trees stand already.
-        var firstTree = trees.TutorialTreePlace.Transform.Position;
-        core.Starter.Register(RoundStartSlot.Tutorial, () =>
-        {
-            if (trees.Controller._activeTreeInScene == 0) trees.Controller.AddTree(firstTree);
-        });
+        FarmTutorialWiring.Build(world, core, trees, ui.HudObject);
     }
 
     private static void BuildGround()
@@ -152,10 +147,14 @@ public sealed class FarmLevel : ISceneDefinition
         return o;
     }
 
-    private static void BuildWoodArea()
+    /// <summary>The workbench, where the player's wood becomes a torch on walking in.</summary>
+    private static TriggerCrasher BuildWoodArea()
     {
         var area = TriggerBox(FarmNames.WoodArea, new(-10, 1, 9), new(2.5f, 2, 2.5f));
         PropModels.Workbench(area.Transform).Transform.LocalPosition = new(0, -1, 0);
+        var relay = area.AddComponent<TriggerCrasher>();
+        relay.Tags = ["Player"];
+        return relay;
     }
 
     private static void BuildSellSide()

@@ -56,10 +56,9 @@ public static class FarmNightWiring
         });
         core.Flow.DayNightController = cycle;
 
-        // The cycle waits for the round: with no tutorial to finish first, the round start wakes it last.
+        // No night during the tutorial: its end wakes the cycle, which then shows its bar.
         cycleObject.SetActive(false);
         barObject.SetActive(false);
-        core.Starter.Register(RoundStartSlot.Tutorial, () => cycleObject.SetActive(true));
         return cycle;
     }
 }

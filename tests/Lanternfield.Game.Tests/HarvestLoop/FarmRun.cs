@@ -20,10 +20,10 @@ internal sealed class FarmRun : IDisposable
     public readonly World World;
     public readonly MemoryLogSink Log = new();
 
-    public FarmRun(ulong seed = 1)
+    public FarmRun(ulong seed = 1, IPreferenceStore? prefs = null)
     {
         Updater.OnUpdate = null;
-        World = new World(GameScenes.Build(), new InMemoryPreferenceStore(), new SeededRandom(seed), Log) { RethrowExceptions = true };
+        World = new World(GameScenes.Build(), prefs ?? new InMemoryPreferenceStore(), new SeededRandom(seed), Log) { RethrowExceptions = true };
         World.Scenes.LoadImmediately(GameScenes.Farm);
         Step(2);
         World.Input.TapScreen(new Vector2(World.ScreenWidth / 2f, World.ScreenHeight / 2f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfield.Engine;
+using Lanternfield.Engine.Persistence;
 using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Levels;
 
@@ -137,7 +138,11 @@ public class HarvestLoopTests
     [Fact]
     public void WithAFullBackpackTheTutorialTreeIsStillCutAndItsWoodFliesIntoTheHand()
     {
-        using var r = new FarmRun();
+        // The tutorial plants its tree once the character upgrade is bought: resume a game there.
+        var prefs = new InMemoryPreferenceStore();
+        prefs.SetInt("Tutorial0", 1);
+        prefs.SetInt("Tutorial1", 1);
+        using var r = new FarmRun(prefs: prefs);
         FillOneBag(r);
         Assert.False(r.BackPack.IsThereCapacityInBag());
 

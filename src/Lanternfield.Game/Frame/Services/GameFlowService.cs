@@ -10,6 +10,7 @@ public sealed class GameFlowService : SingleInstanceService<GameFlowService>
     public Tutorial.IndicatorController IndicatorController = null!;
     public Harvest.TreeController treeController = null!;
     public Night.DayNightController DayNightController = null!;
+    public Tutorial.TutorialStateMachine TutorialStateMachine = null!;
     public TruckController TruckController = null!;
     public StackPlaceController StackPlaceController = null!;
     public LoadManager LoadManager = null!;
