@@ -84,7 +84,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var position = AxisConversion.Point(t.Position);
         var forward = AxisConversion.Direction(t.Forward);
         var up = AxisConversion.Direction(t.Up);
-        return new Camera3D(position, position + forward, up, camera.FieldOfView, CameraProjection.Perspective);
+        float aspect = (float)Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight());
+        return new Camera3D(position, position + forward, up, camera.VerticalFieldOfView(aspect), CameraProjection.Perspective);
     }
 
     private void CollectBatches(RenderWorld rendering)

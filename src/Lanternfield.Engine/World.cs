@@ -55,6 +55,8 @@ public sealed class World : IDisposable
         Input = new InputState();
         Cameras = new CameraSystem(this);
         Ui = new UiSystem(this);
+        // After the UI, so that it knows whether the pointer is over UI this frame.
+        PointerEvents = new ColliderPointerEvents(this);
         Audio = new AudioSystem(this);
         Particles = new ParticleWorld();
         Navigation = new NavigationSystem(this);
@@ -79,6 +81,7 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
     public CameraSystem Cameras { get; }
     public UiSystem Ui { get; }
+    public ColliderPointerEvents PointerEvents { get; }
     public AudioSystem Audio { get; }
     public ParticleWorld Particles { get; }
     public NavigationSystem Navigation { get; }

@@ -10,11 +10,11 @@ public sealed class DesktopSmokeTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private PngImage RunAndCapture(int width, int height)
+    private PngImage RunAndCapture(int width, int height, params string[] extra)
     {
         string png = Path.Combine(_dir, $"frame-{width}x{height}.png");
         var result = DesktopProgram.Run(
-            ["--frames", "120", "--screenshot", png, "--save-dir", _dir, "--size", $"{width}x{height}", "--seed", "7"],
+            ["--frames", "120", "--screenshot", png, "--save-dir", _dir, "--size", $"{width}x{height}", "--seed", "7", .. extra],
             virtualScreen: $"{width}x{height}");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
         Assert.True(File.Exists(png), "no screenshot was written\n" + result.StdErr);
@@ -38,12 +38,28 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     [XvfbFact]
+    public void A_scripted_start_tap_swaps_the_start_hint_for_the_hud()
+    {
+        var before = RunAndCapture(1280, 720);
+        var after = RunAndCapture(1280, 720, "--autoplay");
+
+        // The coin icon sits top left on the HUD only.
+        Assert.InRange(Fraction(before, 35, 35, 80, 80, IsGold), 0.0, 0.05);
+        Assert.InRange(Fraction(after, 35, 35, 80, 80, IsGold), 0.4, 1.0);
+        // The white "Tap to start" hint in the lower middle goes away.
+        Assert.InRange(Fraction(before, 500, 500, 780, 530, IsWhite), 0.1, 1.0);
+        Assert.InRange(Fraction(after, 500, 500, 780, 530, IsWhite), 0.0, 0.02);
+    }
+
+    [XvfbFact]
     public void Portrait_window_keeps_the_farmer_centred()
     {
         var image = RunAndCapture(720, 1280);
 
-        Assert.InRange(Fraction(image, 500, 900, 700, 1200, IsGrass), 0.95, 1.0);
-        Assert.InRange(Fraction(image, 330, 540, 390, 640, p => !IsGrass(p)), 0.4, 1.0);
+        // A portrait screen widens the view, so the upgrade circles come into sight at the bottom.
+        Assert.InRange(Fraction(image, 450, 680, 650, 860, IsGrass), 0.95, 1.0);
+        Assert.InRange(Fraction(image, 335, 575, 385, 645, p => !IsGrass(p)), 0.4, 1.0);
+        Assert.InRange(Fraction(image, 440, 1030, 560, 1170, p => !IsGrass(p)), 0.8, 1.0);
     }
 
     [XvfbFact]
@@ -92,6 +108,10 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     private static bool IsGrass((byte R, byte G, byte B, byte A) p) => p.G > 150 && p.G > p.R + 30 && p.G > p.B + 60;
+
+    private static bool IsGold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 140 && p.B < 90;
+
+    private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 230 && p.B > 230;
 
     private static bool IsSoil((byte R, byte G, byte B, byte A) p) => p.R > p.G + 25 && p.G > p.B && p.R > 100;
 

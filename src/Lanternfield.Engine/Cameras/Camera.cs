@@ -9,8 +9,20 @@ namespace Lanternfield.Engine.Cameras;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees on a landscape screen.</summary>
     public float FieldOfView { get; set; } = 50f;
+
+    /// <summary>
+    /// The vertical field of view used for a screen of this shape. On a portrait screen the view widens
+    /// so the horizontal field of view keeps <see cref="FieldOfView"/>; otherwise a phone-shaped window
+    /// would show a sliver of the farm.
+    /// </summary>
+    public float VerticalFieldOfView(float aspect)
+    {
+        if (aspect >= 1f || aspect <= 0f || float.IsNaN(aspect)) return FieldOfView;
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad) / aspect;
+        return 2f * MathF.Atan(tan) * MathUtil.Rad2Deg;
+    }
 
     public float NearClip { get; set; } = 0.3f;
 
@@ -30,7 +42,7 @@ public sealed class Camera : Behaviour
         var t = Transform;
         var local = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
         float w = Screen.Width, h = Screen.Height;
-        float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tan = MathF.Tan(VerticalFieldOfView(w / h) * 0.5f * MathUtil.Deg2Rad);
         float z = local.Z;
         float safeZ = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
         float nx = local.X / (safeZ * tan * (w / h));
@@ -42,7 +54,7 @@ public sealed class Camera : Behaviour
     {
         var t = Transform;
         float w = Screen.Width, h = Screen.Height;
-        float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tan = MathF.Tan(VerticalFieldOfView(w / h) * 0.5f * MathUtil.Deg2Rad);
         float nx = screen.X / w * 2f - 1f, ny = screen.Y / h * 2f - 1f;
         var dir = Vector3.Normalize(new Vector3(nx * tan * (w / h), ny * tan, 1f));
         return new Ray(t.Position, Vector3.Transform(dir, t.Rotation));

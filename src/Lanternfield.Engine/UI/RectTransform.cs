@@ -37,6 +37,32 @@ public sealed class RectTransform : Component, Tweening.IAnchoredTarget
 
     public bool ContainsScreenPoint(Vector2 screen) => TryGetFrame(SceneObject, out var f) && f.Contains(screen);
 
+    /// <summary>Where the element's pivot lies on screen (pixels, bottom-left origin); false when no canvas holds it.</summary>
+    public bool TryGetPivotScreenPoint(out Vector2 screen)
+    {
+        screen = default;
+        if (!TryGetFrame(SceneObject, out var f)) return false;
+        screen = Vector2.Transform(Pivot * f.Size, f.ToScreen);
+        return true;
+    }
+
+    /// <summary>
+    /// The anchored position that puts the pivot on <paramref name="screen"/> under the current parent and
+    /// anchors; false when the parent is under no canvas or is collapsed.
+    /// </summary>
+    public bool TryScreenPointToAnchored(Vector2 screen, out Vector2 anchored)
+    {
+        anchored = AnchoredPosition;
+        var parent = Transform.Parent;
+        if (parent is null || !TryGetFrame(parent.SceneObject, out var pf)) return false;
+        if (!(pf.PixelScale > 0f) || !Matrix3x2.Invert(pf.ToScreen, out var inv)) return false;
+        var local = Vector2.Transform(screen, inv);
+        var aMin = pf.Size * AnchorMin;
+        var aMax = pf.Size * AnchorMax;
+        anchored = (local - aMin - (aMax - aMin) * Pivot) / pf.PixelScale;
+        return true;
+    }
+
     /// <summary>Fills the parent: anchors at the corners, no offsets.</summary>
     public void Stretch()
     {

@@ -51,6 +51,7 @@ public sealed class FarmLevel : ISceneDefinition
         FarmNightWiring.Build(world, core, ui.HudObject);
         FarmUpgradeWiring.Build(world, core);
         FarmTorchWiring.Build(world, core);
+        FarmDevWiring.Build(ui.Hud, core.Events);
         core.Player.Service._backPackController = core.Flow.BackPackController;
         core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();
         var trees = FarmTreeWiring.Build(world, core, harvest.Tree, ui.HudObject);

@@ -17,10 +17,10 @@ public static class FarmNightWiring
         barRect.AnchorMin = barRect.AnchorMax = new Vector2(0.5f, 1f);
         barRect.Pivot = new Vector2(0.5f, 1f);
         barRect.AnchoredPosition = new Vector2(0, -40f);
-        barRect.SizeDelta = new Vector2(420f, 44f);
+        barRect.SizeDelta = new Vector2(200f, 40f);   // narrow enough to sit between the top chips on a portrait screen
         var track = barObject.AddComponent<UIImage>();
         track.Color = new Color(0f, 0f, 0f, 0.35f);
-        track.CornerRadius = 22f;
+        track.CornerRadius = 20f;
         track.RaycastTarget = false;
 
         var fillObject = new SceneObject("Fill", barObject.Transform);
@@ -28,14 +28,14 @@ public static class FarmNightWiring
         var fill = fillObject.AddComponent<UIImage>();
         fill.FillMethod = FillMethod.Horizontal;
         fill.Color = new Color(1f, 0.85f, 0.35f, 0.9f);
-        fill.CornerRadius = 22f;
+        fill.CornerRadius = 20f;
         fill.RaycastTarget = false;
         var bar = fillObject.AddComponent(new BarController { _bar = fill });
 
         var iconObject = new SceneObject("Sun Moon", barObject.Transform);
         var iconRect = RectTransform.Of(iconObject);
         iconRect.AnchorMin = iconRect.AnchorMax = new Vector2(0f, 0.5f);
-        iconRect.SizeDelta = new Vector2(80f, 80f);
+        iconRect.SizeDelta = new Vector2(70f, 70f);
         iconRect.AnchoredPosition = new Vector2(-10f, 0);
         var icon = iconObject.AddComponent<UIImage>();
         icon.Sprite = "sun";

@@ -46,6 +46,28 @@ public class CameraRigTests
         Assert.Equal(Vector3.UnitZ, ray.Direction);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void ProjectionAndRaysAgreeAndAPortraitScreenKeepsTheHorizontalFieldOfView(int width, int height)
+    {
+        using var world = UiTestWorld.Create(width, height);
+        var (cam, _) = MainCamera();
+        cam.Transform.EulerAngles = new Vector3(55, 0, 0);
+
+        var point = new Vector3(3, -4, 12);
+        var screen = cam.WorldToScreenPoint(point);
+        var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var toPoint = Vector3.Normalize(point - cam.Transform.Position);
+        Assert.True(Vector3.Distance(toPoint, ray.Direction) < 1e-4f, $"{toPoint} vs {ray.Direction}");
+
+        // The right screen edge lies at half the horizontal field of view.
+        float aspect = (float)width / height;
+        float halfHorizontal = MathF.Atan(MathF.Tan(cam.VerticalFieldOfView(aspect) * 0.5f * MathUtil.Deg2Rad) * aspect) * MathUtil.Rad2Deg;
+        float expected = aspect >= 1 ? MathF.Atan(MathF.Tan(25f * MathUtil.Deg2Rad) * aspect) * MathUtil.Rad2Deg : 25f;
+        Assert.Equal(expected, halfHorizontal, 3);
+    }
+
     [Fact]
     public void BrainShowsTheHighestPriorityCameraFromTheFirstFrame()
     {

@@ -1,0 +1,101 @@
+using System.Globalization;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Input;
+using Lanternfield.Engine.Rendering;
+using Lanternfield.Game.Frame;
+
+namespace Lanternfield.Game.Utilities;
+
+/// <summary>
+/// Frame-rate and time-scale overlay; the up and down arrows change the time scale in steps of 0.1.
+/// </summary>
+public sealed class DebugTool : LoggedComponent
+{
+    public static readonly Color FpsColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public static readonly Color LowColor = new(1f, 0f, 0f, 1f);
+    public static readonly Color NormalScaleColor = new(0f, 1f, 0f, 1f);
+
+    private const float Step = 0.1f;
+    private static readonly IWait s_sampleWait = Wait.Seconds(0.08f);
+
+    private readonly GuiStyle _style = new();
+
+    public bool showFps = true;
+    private float _fps;
+    private float _deltaTime;
+    public bool showTimescale = true;
+
+    // Kept between passes so the texts are built only when the numbers change.
+    private float _shownFps = float.NaN;
+    private string _fpsText = "";
+    private float _shownScale = float.NaN;
+    private string _scaleText = "";
+
+    public float Fps => _fps;
+
+    protected override void Start()
+    {
+        _style.PaddingLeft = _style.PaddingRight = _style.PaddingTop = _style.PaddingBottom = 2f;
+        _style.StretchWidth = true;
+        StartRoutine(SampleFps());
+    }
+
+    private IEnumerator<IWait?> SampleFps()
+    {
+        while (true)
+        {
+            if (showFps)
+            {
+                _deltaTime += (Time.DeltaTime - _deltaTime) * 0.5f;
+                // A frame of no game time would make the rate infinite; keep the last one.
+                if (_deltaTime > 0f) _fps = MathF.Ceiling(1f / _deltaTime);
+            }
+            yield return s_sampleWait;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!showTimescale) return;
+        var input = World.Current.Input;
+        if (input.KeyDown(Key.Up))
+        {
+            Time.TimeScale += Step;
+            LogScale();
+        }
+        if (input.KeyDown(Key.Down) && Time.TimeScale - Step > 0f)
+        {
+            Time.TimeScale -= Step;
+            LogScale();
+        }
+    }
+
+    protected override void OnGui(IGui gui)
+    {
+        var layout = new GuiLayout();
+        if (showFps)
+        {
+            _style.NormalTextColor = _fps < 30f ? LowColor : FpsColor;
+            if (!_fps.Equals(_shownFps))
+            {
+                _shownFps = _fps;
+                _fpsText = "FPS : " + _fps.ToString(CultureInfo.CurrentCulture);
+            }
+            layout.TextArea(gui, _fpsText, _style);
+        }
+        if (showTimescale)
+        {
+            float scale = Time.TimeScale;
+            _style.NormalTextColor = scale == 1f ? NormalScaleColor : LowColor;
+            if (!scale.Equals(_shownScale))
+            {
+                _shownScale = scale;
+                _scaleText = "TimeScale : " + scale.ToString("F1", CultureInfo.CurrentCulture);
+            }
+            layout.TextArea(gui, _scaleText, _style);
+        }
+    }
+
+    private void LogScale() =>
+        PrintLog(string.Format(CultureInfo.CurrentCulture, "TimeScale updated to [{0:F1}]", Time.TimeScale), LogType.Info);
+}

@@ -1,0 +1,72 @@
+using Lanternfield.Engine.Input;
+using Lanternfield.Game.Levels;
+using Lanternfield.Game.Tests.Interface;
+
+namespace Lanternfield.Game.Tests.Bindings;
+
+public sealed class FarmDevWiringTests : IDisposable
+{
+    private readonly bool _flag = LaunchFlags.Debug;
+
+    public void Dispose() => LaunchFlags.Debug = _flag;
+
+    private static void Press(HudTestScene scene, Key key)
+    {
+        scene.World.Input.SetKey(key, true);
+        scene.Test.Step();
+        scene.World.Input.SetKey(key, false);
+        scene.Test.Step();
+    }
+
+    [Fact]
+    public void WithTheDebugFlagTheDevKeysAddMoneyAndEndTheRound()
+    {
+        LaunchFlags.Debug = true;
+        using var scene = new HudTestScene();
+        var dev = FarmDevWiring.Build(scene.Ui.Hud, scene.Events);
+        Assert.True(dev.Overlay.Enabled);
+        Assert.Equal(4, dev.DevKeys.Count);
+        float before = scene.Ui.Hud.Coin;
+
+        Press(scene, FarmDevWiring.MoneyKey);
+        Assert.Equal(before + 10000f, scene.Ui.Hud.Coin);
+
+        Press(scene, FarmDevWiring.LoseKey);
+        Assert.True(scene.Events.RoundIsOver);
+        Assert.True(scene.Ui.Lose.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void RestartWipesProgressAndOpensTheFarmAgain()
+    {
+        LaunchFlags.Debug = true;
+        using var scene = new HudTestScene();
+        FarmDevWiring.Build(scene.Ui.Hud, scene.Events);
+        scene.Test.Prefs.SetInt("coin", 50);
+
+        Press(scene, FarmDevWiring.RestartKey);
+        Assert.False(scene.Test.Prefs.HasKey("coin"));
+        Assert.Equal(2, scene.World.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void WithoutTheFlagOnlyTheOverlayToggleExists()
+    {
+        LaunchFlags.Debug = false;
+        using var scene = new HudTestScene();
+        var dev = FarmDevWiring.Build(scene.Ui.Hud, scene.Events);
+        Assert.Empty(dev.DevKeys);
+        Assert.False(dev.Overlay.Enabled);
+        float before = scene.Ui.Hud.Coin;
+
+        Press(scene, FarmDevWiring.MoneyKey);
+        Press(scene, FarmDevWiring.WinKey);
+        Assert.Equal(before, scene.Ui.Hud.Coin);
+        Assert.False(scene.Events.RoundIsOver);
+
+        Press(scene, FarmDevWiring.OverlayKey);
+        Assert.True(dev.Overlay.Enabled);
+        Press(scene, FarmDevWiring.OverlayKey);
+        Assert.False(dev.Overlay.Enabled);
+    }
+}
