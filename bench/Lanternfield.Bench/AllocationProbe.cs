@@ -30,6 +30,14 @@ internal static class AllocationProbe
         Console.WriteLine($"  walker trips: {frame.Shuttle.Trips}, draw commands: {frame.DrawCommandCount}, " +
             $"tweens: {w.Tweens.ActiveCount}, trigger pairs: {w.Physics.TriggerPairCount}, physics steps: {w.Clock.PhysicsStepCount}");
         frame.World.Dispose();
+
+        var farm = new FarmScene();
+        farm.WarmUp();
+        int pooled = farm.World.Pool.LiveCount;
+        clean &= Report("farm frame, autopilot", farm.Step);
+        Console.WriteLine($"  pilot goal: {farm.Pilot.Current}, timeouts: {farm.Pilot.Timeouts}, " +
+            $"pooled objects out: {pooled} -> {farm.World.Pool.LiveCount}");
+        farm.World.Dispose();
         return clean ? 0 : 1;
     }
 

@@ -6,11 +6,14 @@ public static class Program
 {
     /// <summary>
     /// <c>--filter '*'</c> runs every benchmark (add <c>--job short</c> for a quick pass);
-    /// <c>--alloc</c> only checks that the steady-state steps allocate nothing.
+    /// <c>--alloc</c> only checks that the steady-state steps allocate nothing; <c>--alloc-trace [SECONDS]</c>
+    /// names the types the farm allocates.
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == "--alloc") return AllocationProbe.Run();
+        if (args.Length >= 1 && args[0] == "--alloc-trace")
+            return AllocationTrace.Run(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1800f);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -30,6 +30,9 @@ public sealed record HostOptions
     /// <summary>Headless: print a status line after every N frames, once the frame is committed.</summary>
     public int? StatusEvery { get; init; }
 
+    /// <summary>Draw the farm this many frames with the scene renderer and then with plain raylib calls, timing both.</summary>
+    public int? BenchRenderFrames { get; init; }
+
     /// <summary>Parses "WxH" (for example "1280x720"); both sides at least 64 pixels.</summary>
     public static bool TryParseSize(string? text, out int width, out int height)
     {

@@ -38,11 +38,16 @@ public static class Program
         {
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--status-every must be at least 1.");
         });
+        var benchRender = new Option<int?>("--bench-render") { Description = "Draw the farm for FRAMES frames with the scene renderer, then with plain raylib calls, and print both frame times." };
+        benchRender.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--bench-render must be at least 1.");
+        });
 
         var root = new RootCommand("Lanternfield: harvest by day, keep the harvest through the dark.")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery,
+            headless, seconds, autoplay, record, replay, statusEvery, benchRender,
         };
         root.Validators.Add(r =>
         {
@@ -71,7 +76,9 @@ public static class Program
                 RecordPath = result.GetValue(record),
                 ReplayPath = result.GetValue(replay),
                 StatusEvery = result.GetValue(statusEvery),
+                BenchRenderFrames = result.GetValue(benchRender),
             };
+            if (options.BenchRenderFrames is int benchFrames) return Bench.RenderBench.Run(options, benchFrames);
             // Headless never reaches the window code: it runs where no display or graphics library exists.
             return options.Headless ? Headless.HeadlessHost.Run(options) : DesktopHost.Run(options);
         });

@@ -10,12 +10,17 @@ public enum LogLevel
 public interface ILogSink
 {
     void Write(LogLevel level, string text);
+
+    /// <summary>False when <see cref="Write"/> would drop lines of <paramref name="level"/>, so callers can skip building them.</summary>
+    bool IsEnabled(LogLevel level) => true;
 }
 
 /// <summary>Writes to standard output; warnings and errors to standard error.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public bool IsEnabled(LogLevel level) => level >= MinimumLevel;
 
     public void Write(LogLevel level, string text)
     {
@@ -44,6 +49,9 @@ public static class Log
     public static void Warning(string text) => Sink.Write(LogLevel.Warning, text);
 
     public static void Error(string text) => Sink.Write(LogLevel.Error, text);
+
+    /// <summary>Whether the current sink keeps lines of <paramref name="level"/>; a line built from parts is built only then.</summary>
+    public static bool IsEnabled(LogLevel level) => Sink.IsEnabled(level);
 
     private static ILogSink Sink => World.CurrentOrNull?.LogSink ?? s_fallback;
 

@@ -41,6 +41,8 @@ public abstract class CollectibleControllerBase : Behaviour
     public Func<int>? AxeDamageSource;
 
     private Action? _startDeactive;
+    private DeactiveRoutine? _deactive;
+    private RoutineHandle _deactiveRun;
 
     public Scaler Scaler => _scaler;
     public HealthSystem HealthSystem => _healthController;
@@ -164,16 +166,57 @@ public abstract class CollectibleControllerBase : Behaviour
     private void StartDeactive()
     {
         // A shrink can finish after the copy was pooled away; there is nothing left to hide then.
-        if (IsActiveAndEnabled) StartRoutine(Deactive());
+        if (!IsActiveAndEnabled) return;
+        // Every felled crop runs this; one body is reused unless the last is still waiting.
+        var body = _deactive is not null && !_deactiveRun.IsRunning ? _deactive : _deactive = new DeactiveRoutine(this);
+        body.Restart();
+        _deactiveRun = StartRoutine(body);
     }
 
-    private IEnumerator<IWait?> Deactive()
+    private void FinishDeactive()
     {
-        yield return Delays.zeroPointOne;
         if (numOfDamage > 2)
         {
             HiddenRoot.SetActive(false);
             ResetGrassSize();
         }
+    }
+
+    /// <summary>Waits a tenth of a second, then hides the crop if it is down.</summary>
+    private sealed class DeactiveRoutine(CollectibleControllerBase owner) : IEnumerator<IWait?>
+    {
+        private int _state;
+
+        public IWait? Current { get; private set; }
+
+        object? System.Collections.IEnumerator.Current => Current;
+
+        public void Restart()
+        {
+            _state = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _state = 1;
+                    Current = Delays.zeroPointOne;
+                    return true;
+                case 1:
+                    _state = 2;
+                    Current = null;
+                    owner.FinishDeactive();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
+
+        public void Dispose() { }
     }
 }

@@ -73,9 +73,12 @@ public sealed class CrateController : Behaviour
     {
         if (LastRowCollectibleNum == 0) OpenCrate();
 
-        Log.Info("LastRowCollectibleNum:" + LastRowCollectibleNum.ToString(CultureInfo.InvariantCulture)
-            + "_countOfCollectible:" + _countOfCollectible.ToString(CultureInfo.InvariantCulture)
-            + "maxCapacity:" + _maxCapacity.ToString(CultureInfo.InvariantCulture));
+        if (Log.IsEnabled(LogLevel.Info))
+        {
+            Log.Info("LastRowCollectibleNum:" + LastRowCollectibleNum.ToString(CultureInfo.InvariantCulture)
+                + "_countOfCollectible:" + _countOfCollectible.ToString(CultureInfo.InvariantCulture)
+                + "maxCapacity:" + _maxCapacity.ToString(CultureInfo.InvariantCulture));
+        }
 
         if (LastRowCollectibleNum + _countOfCollectible != _maxCapacity)
         {

@@ -29,7 +29,7 @@ public sealed class NeededItemsUi : Behaviour
 
     public void SetSprite()
     {
-        Log.Info("whichCollectiblesadasddsa" + _whichCollectible.ToString(CultureInfo.InvariantCulture));
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info("whichCollectiblesadasddsa" + _whichCollectible.ToString(CultureInfo.InvariantCulture));
         if (_imageOfNeededItem is null) return;
         if (_whichCollectible == 0) _imageOfNeededItem.Sprite = _grassSprite;
         else if (_whichCollectible == 1) _imageOfNeededItem.Sprite = _tomatoSprite;

@@ -35,7 +35,7 @@ public sealed class StackPlaceProperties : Behaviour
     /// <summary>A completed top row takes any kind; an open one only its own.</summary>
     public void CheckFull(int whichCollectible)
     {
-        Log.Info(" NumOfCollectedInLastRow:" + NumOfCollectedInLastRow + " basketCapacity:" + basketCapacity);
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info(" NumOfCollectedInLastRow:" + NumOfCollectedInLastRow + " basketCapacity:" + basketCapacity);
         if (IsItFull())
         {
             SetAllUsability(true);

@@ -111,7 +111,7 @@ public sealed class StackSystemController : Behaviour
             while (backPack.CollectibleCounts[k] > 0)
             {
                 places.GetUsablePlace(k);
-                Log.Info("PlaceCount0:" + places.UsedPlace.ToString(CultureInfo.InvariantCulture));
+                if (Log.IsEnabled(LogLevel.Info)) Log.Info("PlaceCount0:" + places.UsedPlace.ToString(CultureInfo.InvariantCulture));
                 if (!places.APlaceIsFound) break;
                 var place = places.StackPlaceProperties!;
                 int amount = Math.Min(backPack.CollectibleCounts[k], capacityOfBasket - place.NumOfCollectedInLastRow);
@@ -148,7 +148,7 @@ public sealed class StackSystemController : Behaviour
         var places = _stackPlaceController;
         var place = places?.StackPlaceProperties;
         if (places is null || place is null) return;
-        Log.Info("PlaceCount:" + place.SceneObject.Name);
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info("PlaceCount:" + place.SceneObject.Name);
 
         var crate = _generatedPack?.GetComponent<CrateController>();
         if (crate is not null)

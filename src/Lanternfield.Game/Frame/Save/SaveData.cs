@@ -45,7 +45,7 @@ public sealed class SaveData : SingleInstanceService<SaveData>
 
     public void SavePos(string name, Vector3 value)
     {
-        Log.Info(name + "x");
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info(name + "x");
         Prefs.SetFloat(name + "x", value.X);
         Prefs.SetFloat(name + "y", value.Y);
         Prefs.SetFloat(name + "z", value.Z);
