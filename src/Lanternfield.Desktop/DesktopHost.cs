@@ -55,6 +55,8 @@ internal sealed class DesktopHost : IDisposable
         // The game's own diagnostic lines are for developers; players see its warnings and errors.
         var gameLog = new ConsoleLogSink { MinimumLevel = LaunchFlags.Debug ? LogLevel.Info : LogLevel.Warning };
         _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), gameLog);
+        // Analytics and social events go to JSON-lines files beside the save; a replay writes none.
+        if (replay is null) _world.Sdk.UseLocalFiles(dataDir, log);
         _world.Clock.TargetFrameRate = 60;
         _world.Clock.VSyncCount = 0;
         _scene = new SceneRenderer();
