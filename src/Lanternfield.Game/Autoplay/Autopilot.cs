@@ -67,6 +67,8 @@ public sealed class Autopilot
     private float _sellIdle;
     private int _lastCarried = -1;
     private int _stalls;
+    private int _pieceScan;
+    private CollectableController? _piece;
     private int _preferKind = -1;
 
     public Autopilot(ulong seed, IUpgradeChooser? upgrades = null)
@@ -204,6 +206,18 @@ public sealed class Autopilot
         if (!backpack.IsThereCapacityInBag()) return Switch(Goal.Sell);
         if (_goalTime > HarvestTimeout * 10) return TimedOut(Carrying(backpack) ? Goal.Sell : Goal.Wait);
 
+        // Crops left lying (thrown while the backpack was full) come first: walking over them gathers them.
+        if (--_pieceScan <= 0)
+        {
+            _pieceScan = 30;
+            _piece = NearestLyingPiece(world, position);
+        }
+        if (_piece is { } piece && piece.SceneObject.ActiveSelf && !piece.IsFlying)
+        {
+            var toPiece = Flat(piece.Transform.Position - position);
+            if (toPiece.Length() > 0.3f) return Toward(position, piece.Transform.Position);
+        }
+
         if (_crop is null || !_crop.ActiveInHierarchy) _crop = NearestCrop(position, _preferKind) ?? NearestCrop(position, -1);
         if (_crop is null) return Switch(Carrying(backpack) ? Goal.Sell : Goal.Wait);
 
@@ -328,6 +342,25 @@ public sealed class Autopilot
         return false;
     }
 
+    private const float PieceSearchRadius = 14f;
+
+    /// <summary>The nearest crop piece lying on the ground within reach of a short walk.</summary>
+    private static CollectableController? NearestLyingPiece(World world, Vector3 position)
+    {
+        CollectableController? best = null;
+        float bestDistance = PieceSearchRadius * PieceSearchRadius;
+        var roots = world.Objects.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.ActiveSelf || !root.TryGetComponent<CollectableController>(out var piece)) continue;
+            if (piece.ID > 1 || piece.IsFlying) continue;
+            float d = Vector3.DistanceSquared(piece.Transform.Position, position);
+            if (d < bestDistance) { bestDistance = d; best = piece; }
+        }
+        return best;
+    }
+
     /// <summary>The nearest standing crop, of <paramref name="kind"/> when it is 0 or 1.</summary>
     private static SceneObject? NearestCrop(Vector3 position, int kind)
     {
@@ -410,6 +443,8 @@ public sealed class Autopilot
         _crop = null;
         _stepOutTime = 0;
         _sellIdle = 0;
+        _piece = null;
+        _pieceScan = 0;
         _lastCarried = -1;
         return Vector2.Zero;
     }
