@@ -2,6 +2,7 @@ using Lanternfield.Engine;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Player;
+using Lanternfield.Game.Utilities;
 
 namespace Lanternfield.Game.Tutorial;
 
@@ -9,63 +10,10 @@ namespace Lanternfield.Game.Tutorial;
 /// One step of the tutorial: a hierarchical state driven by <see cref="TutorialStateMachine"/>. A step
 /// calls its own <see cref="ExitState"/>; switching never does it for it.
 /// </summary>
-public abstract class TutorialBaseState
+public abstract class TutorialBaseState(TutorialStateMachine ctx, TutorialStateFactory factory)
+    : HierarchicalState<TutorialBaseState, TutorialStateMachine, TutorialStateFactory>(ctx, factory)
 {
-    protected readonly TutorialStateFactory _factory;
-    protected readonly TutorialStateMachine _ctx;
-    private bool _isRootState;
-    private TutorialBaseState? _currentSubState;
-    private TutorialBaseState? _currentSuperState;
-
-    protected TutorialBaseState(TutorialStateMachine ctx, TutorialStateFactory factory)
-    {
-        _ctx = ctx;
-        _factory = factory;
-    }
-
-    public bool IsRootState
-    {
-        get => _isRootState;
-        protected set => _isRootState = value;
-    }
-
-    public TutorialBaseState? currentSubState => _currentSubState;
-    public TutorialBaseState? currentSuperState => _currentSuperState;
-
-    public abstract void EnterState();
-    public abstract void UpdateState();
-    public abstract void ExitState();
-    public abstract void CheckSwitchState();
-    public abstract void initializeSubState();
-
-    /// <summary>This step and then each sub-step down the chain.</summary>
-    public void UpdateStates()
-    {
-        UpdateState();
-        for (var s = _currentSubState; s is not null; s = s._currentSubState) s.UpdateState();
-    }
-
-    /// <summary>A root step makes <paramref name="newState"/> the running step and enters it; a sub-step hands it to its super-step.</summary>
-    protected void SwitchState(TutorialBaseState newState)
-    {
-        if (_isRootState)
-        {
-            _ctx.TutorialCurrentState = newState;
-            newState.EnterState();
-        }
-        else _currentSuperState?.SetSubState(newState);
-    }
-
-    protected void SetSuperState(TutorialBaseState? newSuperState) => _currentSuperState = newSuperState;
-
-    /// <summary>The new sub-step is entered before it is linked to this step.</summary>
-    protected void SetSubState(TutorialBaseState? newSubState)
-    {
-        _currentSubState = newSubState;
-        if (newSubState is null) return;
-        newSubState.EnterState();
-        newSubState.SetSuperState(this);
-    }
+    protected override void SetMachineState(TutorialBaseState newState) => _ctx.TutorialCurrentState = newState;
 
     // The shared vocabulary of the steps.
 
