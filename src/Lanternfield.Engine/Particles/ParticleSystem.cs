@@ -14,12 +14,12 @@ namespace Lanternfield.Engine.Particles;
 /// Becoming enabled plays the system when <see cref="PlayOnAwake"/> is set (a pooled copy starts over on
 /// every spawn); becoming disabled stops it and clears its particles, which would otherwise hang frozen.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, IRegistryMember
 {
     // Cycles a single frame may run through, in case of a tiny duration.
     private const int MaxCyclesPerStep = 16;
 
-    internal int RegistryIndex = -1;
+    int IRegistryMember.RegistryIndex { get; set; } = -1;
 
     private readonly List<ParticleBurst> _bursts = new(2);
     private Particle[]? _buffer;

@@ -17,9 +17,9 @@ public enum Primitive
 /// diameter 1 and height 1, plane 1×1 in x–z), scaled by the transform. Composite models are child
 /// objects, each with its own renderer.
 /// </summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, IRegistryMember
 {
-    internal int RenderId = -1;
+    int IRegistryMember.RegistryIndex { get; set; } = -1;
 
     public Primitive Primitive { get; set; } = Primitive.Box;
 
@@ -75,35 +75,20 @@ public sealed class Light : Behaviour
 /// <summary>What the renderer draws; read-only for the renderer, written by components.</summary>
 public sealed class RenderWorld
 {
-    private readonly List<MeshRenderer> _renderers = new(512);
+    private readonly IndexedRegistry<MeshRenderer> _renderers = new(512);
     private readonly List<Light> _lights = new(32);
 
     public Color AmbientLight { get; set; } = new(0.86f, 0.84f, 0.76f);
 
     public Color ClearColor { get; set; } = new(0.55f, 0.75f, 0.95f);
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items;
 
     public IReadOnlyList<Light> Lights => _lights;
 
-    internal void Add(MeshRenderer r)
-    {
-        if (r.RenderId >= 0) return;
-        r.RenderId = _renderers.Count;
-        _renderers.Add(r);
-    }
+    internal void Add(MeshRenderer r) => _renderers.Add(r);
 
-    internal void Remove(MeshRenderer r)
-    {
-        int i = r.RenderId;
-        if (i < 0) return;
-        int last = _renderers.Count - 1;
-        var moved = _renderers[last];
-        _renderers[i] = moved;
-        moved.RenderId = i;
-        _renderers.RemoveAt(last);
-        r.RenderId = -1;
-    }
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
 
     internal void Add(Light l)
     {
