@@ -1,9 +1,7 @@
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
-using Lanternfield.Engine.Randomness;
 using Lanternfield.Engine.Scenes;
 using Lanternfield.Engine.Sdk;
-using Lanternfield.Game.Frame;
 
 namespace Lanternfield.Game.Tests.Analytics;
 
@@ -11,34 +9,30 @@ namespace Lanternfield.Game.Tests.Analytics;
 /// A headless world whose scenes are built by the test, with in-memory SDK stand-ins chosen before
 /// scene 0 loads. Frames of 1/60 s.
 /// </summary>
-internal sealed class SdkWorld : IDisposable
+internal sealed class SdkWorld : HeadlessWorld
 {
-    public const float Dt = 1f / 60f;
-
-    public World World { get; }
-    public MemoryLogSink Log { get; } = new();
-    public InMemoryPreferenceStore Prefs { get; }
     public RecordingAnalytics Analytics { get; } = new();
     public FakeSocialSdk Social { get; }
 
     public SdkWorld(Action<World>?[] scenes, int socialFramesToInitialize = 2, InMemoryPreferenceStore? prefs = null)
+        : base(Scenes(scenes), prefs)
     {
-        Updater.OnUpdate = null;
-        Prefs = prefs ?? new InMemoryPreferenceStore();
-        var defs = new ISceneDefinition[scenes.Length];
-        for (int i = 0; i < scenes.Length; i++)
-        {
-            var build = scenes[i];
-            defs[i] = new DelegateScene("scene" + i, w => build?.Invoke(w));
-        }
-        World = new World(BuildSettings.Of(defs), Prefs, new SeededRandom(1), Log) { RethrowExceptions = true };
         Social = new FakeSocialSdk(socialFramesToInitialize);
         World.Sdk.Analytics = Analytics;
         World.Sdk.Social = Social;
         World.Scenes.LoadImmediately(0);
     }
 
-    public void Step(int frames = 1) => World.StepFrames(frames, Dt);
+    private static ISceneDefinition[] Scenes(Action<World>?[] scenes)
+    {
+        var defs = new ISceneDefinition[scenes.Length];
+        for (int i = 0; i < scenes.Length; i++)
+        {
+            var build = scenes[i];
+            defs[i] = new DelegateScene("scene" + i, w => build?.Invoke(w));
+        }
+        return defs;
+    }
 
     /// <summary>The progression calls as "Status:text".</summary>
     public List<string> Progressions()
@@ -54,11 +48,5 @@ internal sealed class SdkWorld : IDisposable
         int n = 0;
         foreach (var c in Social.Calls) if (c.Method == method) n++;
         return n;
-    }
-
-    public void Dispose()
-    {
-        Updater.OnUpdate = null;
-        World.Dispose();
     }
 }

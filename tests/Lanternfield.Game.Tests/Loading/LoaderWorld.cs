@@ -1,6 +1,5 @@
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
-using Lanternfield.Engine.Randomness;
 using Lanternfield.Engine.Scenes;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Levels;
@@ -11,32 +10,33 @@ namespace Lanternfield.Game.Tests.Loading;
 /// The game's start-up and selector scenes followed by small level scenes that each leave a marker
 /// object; the loader's switches are set before its first frame. Frames of 1/60 s.
 /// </summary>
-internal sealed class LoaderWorld : IDisposable
+internal sealed class LoaderWorld : HeadlessWorld
 {
-    public const float Dt = 1f / 60f;
-
-    public World World { get; }
-    public MemoryLogSink Log { get; } = new();
-    public InMemoryPreferenceStore Prefs { get; }
-
     /// <summary>Build indices in the order the scenes were built.</summary>
-    public List<int> Built { get; } = new();
+    public List<int> Built { get; }
 
     public LoaderWorld(int sceneCount = 5, Action<LevelLoader>? configure = null, InMemoryPreferenceStore? prefs = null)
+        : this(new List<int>(), sceneCount, configure, prefs) { }
+
+    private LoaderWorld(List<int> built, int sceneCount, Action<LevelLoader>? configure, InMemoryPreferenceStore? prefs)
+        : base(Scenes(built, sceneCount), prefs)
     {
-        Updater.OnUpdate = null;
-        Prefs = prefs ?? new InMemoryPreferenceStore();
+        Built = built;
+        World.Scenes.LoadImmediately(0);
+        configure?.Invoke(LevelLoader.Instance!);
+    }
+
+    private static ISceneDefinition[] Scenes(List<int> built, int sceneCount)
+    {
         var scenes = new ISceneDefinition[sceneCount];
-        scenes[0] = new Recorded(new StartupScene(), 0, Built);
-        if (sceneCount > 1) scenes[1] = new Recorded(new SelectorScene(), 1, Built);
+        scenes[0] = new Recorded(new StartupScene(), 0, built);
+        if (sceneCount > 1) scenes[1] = new Recorded(new SelectorScene(), 1, built);
         for (int i = 2; i < sceneCount; i++)
         {
             string name = "Level" + i;
-            scenes[i] = new Recorded(new DelegateScene(name, _ => new SceneObject(name)), i, Built);
+            scenes[i] = new Recorded(new DelegateScene(name, _ => new SceneObject(name)), i, built);
         }
-        World = new World(BuildSettings.Of(scenes), Prefs, new SeededRandom(1), Log) { RethrowExceptions = true };
-        World.Scenes.LoadImmediately(0);
-        configure?.Invoke(LevelLoader.Instance!);
+        return scenes;
     }
 
     public LevelLoader Loader => LevelLoader.Instance!;
@@ -46,8 +46,6 @@ internal sealed class LoaderWorld : IDisposable
     public SceneObject Panel => Loader.LoadingPanel!;
 
     public int Active => World.Scenes.ActiveIndex;
-
-    public void Step(int frames = 1) => World.StepFrames(frames, Dt);
 
     /// <summary>Steps until no load is running and the panel is down; returns the frames stepped.</summary>
     public int StepUntilSettled(int maxFrames = 200)
@@ -67,12 +65,6 @@ internal sealed class LoaderWorld : IDisposable
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].IsAlive && roots[i].Name == name) n++;
         return n;
-    }
-
-    public void Dispose()
-    {
-        Updater.OnUpdate = null;
-        World.Dispose();
     }
 
     private sealed class Recorded(ISceneDefinition inner, int index, List<int> built) : ISceneDefinition
