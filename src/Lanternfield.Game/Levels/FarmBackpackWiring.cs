@@ -46,24 +46,9 @@ public static class FarmBackpackWiring
     /// </summary>
     public static FarmBackpack Attach(SceneObject managers, SceneObject player, SceneObject discardArea, RoundStarter starter, GameFlowService? registry)
     {
-        var barObject = new SceneObject("DiscardBar", discardArea.Transform);
-        barObject.Transform.LocalPosition = new Vector3(0f, BarHeight, 0f);
-        var canvas = barObject.AddComponent(new Canvas { RenderMode = RenderMode.World });
-        RectTransform.Of(barObject).SizeDelta = new Vector2(BarDiameter / canvas.WorldScale);
-        var fill = new SceneObject("Fill", barObject.Transform);
-        var image = fill.AddComponent(new UIImage
-        {
-            Sprite = "ring",
-            FillMethod = FillMethod.Radial360,
-            FillAmount = 0f,
-            Color = DiscardBarColor,
-            RaycastTarget = false,
-        });
-        RectTransform.Of(fill).Stretch();
-        var bar = barObject.AddComponent(new BarController { _bar = image, _maxHealth = 1f });
-        var activation = discardArea.AddComponent(new BarActivationController { _barController = bar });
         // Hidden until the character first stands still in the area.
-        barObject.SetActive(false);
+        var bar = WorldRingBar.Build(discardArea.Transform, "DiscardBar", BarHeight, BarDiameter, DiscardBarColor);
+        var activation = discardArea.AddComponent(new BarActivationController { _barController = bar });
 
         // Low on the body, inside the straight band of the area's upright capsule.
         var sensor = new SceneObject("Sensor_Garbage", player.Transform);

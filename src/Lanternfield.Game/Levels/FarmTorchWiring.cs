@@ -134,25 +134,7 @@ public static class FarmTorchWiring
         return root;
     });
 
-    private static BarController BuildBar(Transform player)
-    {
-        var barObject = new SceneObject("TorchBar", player);
-        barObject.Transform.LocalPosition = new Vector3(0f, BarHeight, 0f);
-        var canvas = barObject.AddComponent(new Canvas { RenderMode = RenderMode.World });
-        RectTransform.Of(barObject).SizeDelta = new Vector2(BarDiameter / canvas.WorldScale);
-        var fill = new SceneObject("Fill", barObject.Transform);
-        var image = fill.AddComponent(new UIImage
-        {
-            Sprite = "ring",
-            FillMethod = FillMethod.Radial360,
-            FillAmount = 0f,
-            Color = Palette.Flame,
-            RaycastTarget = false,
-        });
-        RectTransform.Of(fill).Stretch();
-        var bar = barObject.AddComponent(new BarController { _bar = image, _maxHealth = 1f });
-        // Hidden until the character first stands still with something to plant or pick up.
-        barObject.SetActive(false);
-        return bar;
-    }
+    // Hidden until the character first stands still with something to plant or pick up.
+    private static BarController BuildBar(Transform player) =>
+        WorldRingBar.Build(player, "TorchBar", BarHeight, BarDiameter, Palette.Flame);
 }

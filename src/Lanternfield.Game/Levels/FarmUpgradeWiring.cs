@@ -144,24 +144,9 @@ public static class FarmUpgradeWiring
         var label = text.AddComponent(new UIText { FontSize = LabelFont, Color = Color.White });
         RectTransform.Of(text).Stretch();
 
-        var barObject = new SceneObject("StationBar", station.Transform);
-        barObject.Transform.LocalPosition = new Vector3(0f, BarHeight, 0f);
-        var canvas = barObject.AddComponent(new Canvas { RenderMode = RenderMode.World });
-        RectTransform.Of(barObject).SizeDelta = new Vector2(BarDiameter / canvas.WorldScale);
-        var fill = new SceneObject("Fill", barObject.Transform);
-        var image = fill.AddComponent(new UIImage
-        {
-            Sprite = "ring",
-            FillMethod = FillMethod.Radial360,
-            FillAmount = 0f,
-            Color = StationBarColor,
-            RaycastTarget = false,
-        });
-        RectTransform.Of(fill).Stretch();
-        var bar = barObject.AddComponent(new BarController { _bar = image, _maxHealth = 1f });
-        var activation = station.AddComponent(new BarActivationController { _barController = bar });
         // Hidden until the character first stands still on the station.
-        barObject.SetActive(false);
+        var bar = WorldRingBar.Build(station.Transform, "StationBar", BarHeight, BarDiameter, StationBarColor);
+        var activation = station.AddComponent(new BarActivationController { _barController = bar });
 
         return station.AddComponent(new CircleDatas
         {
