@@ -22,25 +22,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Material _litMaterial;
     private readonly Shader _shadow;
     private readonly Material _shadowMaterial;
-    private readonly int _locAmbient, _locSunColor, _locSunDirection, _locUnlit, _locPointCount, _locPointPositions, _locPointColors;
+    private readonly int _locUnlit;
+    private readonly LightUniforms _lights;
     private readonly Dictionary<BatchKey, RenderBatch> _batches = new(64);
     private readonly List<RenderBatch> _order = new(64);
     private readonly RenderBatch _shadows = new(default);
-    private readonly Vector4[] _pointPositions = new Vector4[Shaders.MaxPointLights];
-    private readonly Vector3[] _pointColors = new Vector3[Shaders.MaxPointLights];
     private Matrix4x4[] _scratch = new Matrix4x4[256];
 
     public SceneRenderer()
     {
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locSunDirection = Raylib.GetShaderLocation(_lit, "sunDirection");
         _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _locPointCount = Raylib.GetShaderLocation(_lit, "pointCount");
-        _locPointPositions = Raylib.GetShaderLocation(_lit, "pointPositions");
-        _locPointColors = Raylib.GetShaderLocation(_lit, "pointColors");
+        _lights = new LightUniforms(_lit);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
 
@@ -63,7 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null || width <= 0 || height <= 0) return;
 
         CollectBatches(rendering);
-        UploadLights(rendering);
+        _lights.Upload(rendering);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(ToRayCamera(camera));
@@ -121,46 +115,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float size = MathF.Max(sx, sz) * 1.25f * (1f - height / 16f);
         if (size <= 0.01f) return;
         _shadows.Add(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(m.M41, ShadowY, m.M43));
-    }
-
-    private void UploadLights(RenderWorld rendering)
-    {
-        var ambient = rendering.AmbientLight;
-        var sunColor = Vector3.Zero;
-        var sunDirection = Vector3.UnitY;
-        int points = 0;
-        var lights = rendering.Lights;
-        bool haveSun = false;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (!l.IsActiveAndEnabled) continue;
-            var c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            if (l.Kind == LightKind.Directional)
-            {
-                if (haveSun) continue;
-                haveSun = true;
-                sunColor = c;
-                sunDirection = -AxisConversion.Direction(l.Transform.Forward);   // toward the light
-            }
-            else if (points < Shaders.MaxPointLights && l.Range > 0)
-            {
-                var p = AxisConversion.Point(l.Transform.Position);
-                _pointPositions[points] = new Vector4(p, l.Range);
-                _pointColors[points] = c;
-                points++;
-            }
-        }
-        var amb = new Vector3(ambient.R, ambient.G, ambient.B);
-        Raylib.SetShaderValue(_lit, _locAmbient, amb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunDirection, sunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locPointCount, points, ShaderUniformDataType.Int);
-        if (points > 0)
-        {
-            Raylib.SetShaderValueV(_lit, _locPointPositions, _pointPositions, ShaderUniformDataType.Vec4, points);
-            Raylib.SetShaderValueV(_lit, _locPointColors, _pointColors, ShaderUniformDataType.Vec3, points);
-        }
     }
 
     private void DrawBatch(RenderBatch batch)

@@ -90,43 +90,8 @@ internal sealed unsafe class PlainScene : IDisposable
         _shadows.Add(AxisConversion.Model(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(m.M41, 0.015f, m.M43)));
     }
 
-    private void CaptureLights(RenderWorld rendering)
-    {
-        var sunColor = Vector3.Zero;
-        var sunDirection = Vector3.UnitY;
-        var positions = new Vector4[Shaders.MaxPointLights];
-        var colors = new Vector3[Shaders.MaxPointLights];
-        int points = 0;
-        bool haveSun = false;
-        var lights = rendering.Lights;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (!l.IsActiveAndEnabled) continue;
-            var c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            if (l.Kind == LightKind.Directional)
-            {
-                if (haveSun) continue;
-                haveSun = true;
-                sunColor = c;
-                sunDirection = -AxisConversion.Direction(l.Transform.Forward);
-            }
-            else if (points < Shaders.MaxPointLights && l.Range > 0)
-            {
-                positions[points] = new Vector4(AxisConversion.Point(l.Transform.Position), l.Range);
-                colors[points] = c;
-                points++;
-            }
-        }
-        var a = rendering.AmbientLight;
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "ambientColor"), new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "sunColor"), sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "sunDirection"), sunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "pointCount"), points, ShaderUniformDataType.Int);
-        if (points == 0) return;
-        Raylib.SetShaderValueV(_lit, Raylib.GetShaderLocation(_lit, "pointPositions"), positions, ShaderUniformDataType.Vec4, points);
-        Raylib.SetShaderValueV(_lit, Raylib.GetShaderLocation(_lit, "pointColors"), colors, ShaderUniformDataType.Vec3, points);
-    }
+    // The captured frame's lights go into the shader once; every plain frame reuses them.
+    private void CaptureLights(RenderWorld rendering) => new LightUniforms(_lit).Upload(rendering);
 
     /// <summary>Opaque meshes, shadows, then transparent ones without depth writes, as the scene renderer orders them.</summary>
     public void Draw()

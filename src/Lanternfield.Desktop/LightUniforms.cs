@@ -1,0 +1,62 @@
+using System.Numerics;
+using Lanternfield.Engine.Rendering;
+using Raylib_cs;
+
+namespace Lanternfield.Desktop;
+
+/// <summary>Gathers the scene's ambient colour, sun and point lights and writes them into the lit shader.</summary>
+internal sealed class LightUniforms
+{
+    private readonly Shader _shader;
+    private readonly int _locAmbient, _locSunColor, _locSunDirection, _locPointCount, _locPointPositions, _locPointColors;
+    private readonly Vector4[] _pointPositions = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[Shaders.MaxPointLights];
+
+    public LightUniforms(Shader shader)
+    {
+        _shader = shader;
+        _locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
+        _locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        _locSunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+        _locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
+        _locPointPositions = Raylib.GetShaderLocation(shader, "pointPositions");
+        _locPointColors = Raylib.GetShaderLocation(shader, "pointColors");
+    }
+
+    /// <summary>The first active directional light is the sun; up to the shader's limit of point lights follow.</summary>
+    public void Upload(RenderWorld rendering)
+    {
+        var ambient = rendering.AmbientLight;
+        var sunColor = Vector3.Zero;
+        var sunDirection = Vector3.UnitY;
+        int points = 0;
+        bool haveSun = false;
+        var lights = rendering.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled) continue;
+            var c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            if (l.Kind == LightKind.Directional)
+            {
+                if (haveSun) continue;
+                haveSun = true;
+                sunColor = c;
+                sunDirection = -AxisConversion.Direction(l.Transform.Forward);   // toward the light
+            }
+            else if (points < Shaders.MaxPointLights && l.Range > 0)
+            {
+                _pointPositions[points] = new Vector4(AxisConversion.Point(l.Transform.Position), l.Range);
+                _pointColors[points] = c;
+                points++;
+            }
+        }
+        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunDirection, sunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locPointCount, points, ShaderUniformDataType.Int);
+        if (points == 0) return;
+        Raylib.SetShaderValueV(_shader, _locPointPositions, _pointPositions, ShaderUniformDataType.Vec4, points);
+        Raylib.SetShaderValueV(_shader, _locPointColors, _pointColors, ShaderUniformDataType.Vec3, points);
+    }
+}
