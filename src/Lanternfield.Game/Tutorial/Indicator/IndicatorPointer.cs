@@ -17,7 +17,14 @@ public sealed class IndicatorPointer : Behaviour
     public SceneObject? target;
     public RectTransform? pointerRect;
     public Camera? mainCamera;
-    public static Action? OnReachedTarget;
+    private static readonly SceneSlot<Action?> s_onReachedTarget = new();
+
+    /// <summary>Raised while a pointer's target is off screen; the list belongs to the current scene.</summary>
+    public static Action? OnReachedTarget
+    {
+        get => s_onReachedTarget.Value;
+        set => s_onReachedTarget.Value = value;
+    }
     public Vector3 screenCenter;
     public Vector3 screenBounds;
 
