@@ -96,6 +96,20 @@ public static class FarmInterfaceWiring
         }
     }
 
+    /// <summary>Floating lines over the field, and the feedback on losses in the dark and on purchases.</summary>
+    public static HudFeedback BuildFeedback(FarmInterface ui, FarmCore core, Night.Darkness.DarkAreaController darkness)
+    {
+        new SceneObject("Floating Text").AddComponent<FloatingText>();
+        return ui.HudObject.AddComponent(new HudFeedback
+        {
+            _player = core.Player.Root.Transform,
+            _counters = ui.HudObject.Transform.Find("Counters")?.SceneObject.GetComponent<CounterFlash>(),
+            _coinIcon = ui.HudObject.Transform.Find("Counters")?.Find("Coin Icon"),
+            _dark = darkness,
+            _upgrades = core.Flow.UpgradeManager,
+        });
+    }
+
     /// <summary>Canvas units of the counters chip (top left) and the backpack chip (top right).</summary>
     public static readonly Vector2 CountersSize = new(400f, IconSize + RowHeight * 2f + Margin);
     public static readonly Vector2 BackpackSize = new(330f, IconSize + 40f);
@@ -119,6 +133,11 @@ public static class FarmInterfaceWiring
             Icon(counters, kinds[i] + " Icon", kinds[i], new Vector2(inX, y));
             hud._txtCollectibles[i] = Label(counters, kinds[i] + " Text", "0", TopLeft(inX + IconSize + 20f, y), new Vector2(CountersSize.X - inX - IconSize - 30f, IconSize), TextAlign.Left);
         }
+
+        var labels = new UIText[1 + hud._txtCollectibles.Length];
+        labels[0] = hud.collectableTmp;
+        hud._txtCollectibles.CopyTo(labels, 1);
+        counters.AddComponent(new CounterFlash { _shade = counters.GetComponent<UIImage>(), _labels = labels });
 
         // Top right: the bag level, filled levels over bag level.
         var chip = Chip(hudObj, "Backpack", new Vector2(1f, 1f), new Vector2(-Margin, -Margin), BackpackSize);

@@ -50,7 +50,7 @@ public sealed class FarmLevel : ISceneDefinition
         var harvest = FarmHarvestWiring.Build(core.Flow, core.Starter);
         FarmNightWiring.Build(world, core, ui.HudObject);
         FarmUpgradeWiring.Build(world, core);
-        FarmTorchWiring.Build(world, core);
+        var torches = FarmTorchWiring.Build(world, core);
         FarmDevWiring.Build(ui.Hud, core.Events);
         core.Player.Service._backPackController = core.Flow.BackPackController;
         core.Player.Service._triggerCrasherSellWoods = workbench;
@@ -59,6 +59,7 @@ public sealed class FarmLevel : ISceneDefinition
         FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
 
         FarmTutorialWiring.Build(world, core, trees, ui.HudObject);
+        FarmInterfaceWiring.BuildFeedback(ui, core, torches.Darkness);
     }
 
     private static void BuildGround()

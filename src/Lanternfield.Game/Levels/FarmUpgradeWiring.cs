@@ -153,6 +153,7 @@ public static class FarmUpgradeWiring
             _upgradeName = upgradeName,
             _textMeshPro = label,
             barActivationController = activation,
+            Sign = labelObject.Transform,
         });
     }
 }

@@ -11,6 +11,9 @@ public sealed class CircleDatas : Behaviour
     public UIText? _textMeshPro;
     public BarActivationController? barActivationController;
 
+    /// <summary>The station's sign (its world label), which pops on a purchase.</summary>
+    public Transform? Sign;
+
     public string UpgradeName => _upgradeName;
 
     public BarActivationController? BarACtivationController => barActivationController;
