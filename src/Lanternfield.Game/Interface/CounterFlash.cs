@@ -36,7 +36,8 @@ public sealed class CounterFlash : Behaviour
     {
         Flashes++;
         _left = Duration;
-        UiEffects.ShakeScale(Transform, 0.12f, 0.3f);
+        // A small punch: the chip must not grow into the banner beside or below it.
+        UiEffects.ShakeScale(Transform, 0.04f, 0.3f);
     }
 
     protected override void Update()

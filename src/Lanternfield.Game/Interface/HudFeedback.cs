@@ -71,7 +71,7 @@ public sealed class HudFeedback : Behaviour
         LastText = PurchaseText(_upgrades?.TitleOf(name) ?? name, level);
         var at = station is not null ? station.Transform.Position + OverStation : (_player?.Position ?? Vector3.Zero) + OverHead;
         FloatingText.Instance?.Show(LastText, at, PurchaseColor);
-        if (station?.Sign is { } sign) UiEffects.ShakeScale(sign, SignPop, PopTime);
+        station?.StationSign?.Pop();
         if (_coinIcon is not null) UiEffects.ShakeScale(_coinIcon, SignPop, PopTime);
     }
 

@@ -60,6 +60,7 @@ public sealed class FarmLevel : ISceneDefinition
 
         FarmTutorialWiring.Build(world, core, trees, ui.HudObject);
         FarmInterfaceWiring.BuildFeedback(ui, core, torches.Darkness);
+        FarmInterfaceWiring.BuildWantedHint(ui, selling.StackPlaces, selling.SellAreaTrigger);
     }
 
     private static void BuildGround()

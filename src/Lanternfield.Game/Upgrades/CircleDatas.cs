@@ -14,6 +14,9 @@ public sealed class CircleDatas : Behaviour
     /// <summary>The station's sign (its world label), which pops on a purchase.</summary>
     public Transform? Sign;
 
+    /// <summary>The sign's picture, word and level; the price stays in <see cref="_textMeshPro"/>.</summary>
+    public StationSign? StationSign;
+
     public string UpgradeName => _upgradeName;
 
     public BarActivationController? BarACtivationController => barActivationController;

@@ -149,7 +149,14 @@ public sealed class UpgradeManager : Behaviour
     {
         var circle = CollidedCircleCollider;
         if (circle?._textMeshPro is not { } label) return;
-        label.Text = CheckMax() ? CalculateCostCoin(nameOfUpgrade).ToString(CultureInfo.InvariantCulture) : FullText;
+        bool open = CheckMax();
+        label.Text = open ? CalculateCostCoin(nameOfUpgrade).ToString(CultureInfo.InvariantCulture) : FullText;
+        if (circle.StationSign is { } sign)
+        {
+            int stored = LevelOf(nameOfUpgrade);
+            sign.ShowWhat(TitleOf(nameOfUpgrade), SpriteOf(nameOfUpgrade));
+            sign.ShowLevel(open ? stored + 1 : stored);
+        }
     }
 
     public void SetTextStartgame()
