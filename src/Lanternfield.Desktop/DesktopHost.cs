@@ -117,6 +117,21 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>A host on an already open window with its start-up scene loaded, for benchmarks that run frames themselves.</summary>
+    internal static DesktopHost Start(HostOptions options, string dataDir, ILogSink log)
+    {
+        var host = new DesktopHost(options, dataDir, null, log);
+        host._world.Scenes.LoadImmediately(GameScenes.Startup);
+        return host;
+    }
+
+    /// <summary>One whole frame as the loop runs it: input, step, draw, present.</summary>
+    internal void Frame() => RunFrame(capturePath: null);
+
+    internal World World => _world;
+
+    internal SceneRenderer Scene => _scene;
+
     private int Loop()
     {
         _world.Scenes.LoadImmediately(GameScenes.Startup);
@@ -160,7 +175,7 @@ internal sealed class DesktopHost : IDisposable
         {
             KeyMap.Feed(_world.Input, height);
             // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
-            dt = _options.Frames is null ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : 1f / 60f;
+            dt = _options.Frames is null && !_options.FixedStep ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : 1f / 60f;
             if (stepping)
             {
                 _driver?.Drive(_world, _stepFrame++);
@@ -204,6 +219,12 @@ internal sealed class DesktopHost : IDisposable
     private void ApplyFrameSettings()
     {
         var clock = _world.Clock;
+        if (_options.Uncapped)
+        {
+            if (_appliedFps != 0) Raylib.SetTargetFPS(0);
+            _appliedFps = 0;
+            return;
+        }
         if (clock.TargetFrameRate != _appliedFps)
         {
             _appliedFps = clock.TargetFrameRate;

@@ -44,10 +44,16 @@ public static class Program
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--bench-render must be at least 1.");
         });
 
+        var benchFrame = new Option<int?>("--bench-frame") { Description = "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, in turns; print both and the ratio." };
+        benchFrame.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--bench-frame must be at least 1.");
+        });
+
         var root = new RootCommand("Lanternfield: harvest by day, keep the harvest through the dark.")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender,
+            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame,
         };
         root.Validators.Add(r =>
         {
@@ -77,7 +83,9 @@ public static class Program
                 ReplayPath = result.GetValue(replay),
                 StatusEvery = result.GetValue(statusEvery),
                 BenchRenderFrames = result.GetValue(benchRender),
+                BenchFrameFrames = result.GetValue(benchFrame),
             };
+            if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);
             if (options.BenchRenderFrames is int benchFrames) return Bench.RenderBench.Run(options, benchFrames);
             // Headless never reaches the window code: it runs where no display or graphics library exists.
             return options.Headless ? Headless.HeadlessHost.Run(options) : DesktopHost.Run(options);
