@@ -24,6 +24,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly HostOptions _options;
     private readonly string _dataDir;
     private readonly IPreferenceStore _prefs;
+    private readonly GameSession _session;
     private readonly World _world;
     private readonly SceneRenderer _scene;
     private readonly UiFont _font;
@@ -33,8 +34,6 @@ internal sealed class DesktopHost : IDisposable
     private readonly ReplayRecorder? _recorder;
     private readonly ReplayData? _replay;
     private int _replayFrame;
-    private readonly IInputDriver? _driver;
-    private int _stepFrame;
     private bool _pausedSinceStep;
     private bool _escPaused;
     private bool _focusPaused;
@@ -50,17 +49,20 @@ internal sealed class DesktopHost : IDisposable
         _replay = replay;
         _prefs = prefs;
 
-        LaunchFlags.Debug = replay?.Debug ?? options.Debug;
+        bool debug = replay?.Debug ?? options.Debug;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-        if (options.Autoplay && replay is null) _driver = new AutopilotDriver(seed);
-        if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, LaunchFlags.Debug);
+        if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, debug);
         // The game's own diagnostic lines are for developers; players see its warnings and errors.
-        var gameLog = new ConsoleLogSink { MinimumLevel = LaunchFlags.Debug ? LogLevel.Info : LogLevel.Warning };
-        _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), gameLog);
+        var gameLog = new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning };
+        _session = new GameSession(_prefs,
+            new SessionOptions { Seed = seed, Debug = debug, Width = options.Width, Height = options.Height }, gameLog)
+        {
+            Driver = options.Autoplay && replay is null ? new AutopilotDriver(seed) : null,
+            Recorder = _recorder,
+        };
+        _world = _session.World;
         // Analytics and social events go to JSON-lines files beside the save; a replay writes none.
         if (replay is null) _world.Sdk.UseLocalFiles(dataDir, log);
-        _world.Clock.TargetFrameRate = 60;
-        _world.Clock.VSyncCount = 0;
         _scene = new SceneRenderer();
         _font = new UiFont();
         _ui = new UiRenderer(_font);
@@ -153,7 +155,6 @@ internal sealed class DesktopHost : IDisposable
 
     private int Loop()
     {
-        _world.Scenes.LoadImmediately(GameScenes.Startup);
         int frame = 0;
         while (!Raylib.WindowShouldClose())
         {
@@ -177,35 +178,20 @@ internal sealed class DesktopHost : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _world.ScreenWidth = width;
         _world.ScreenHeight = height;
-        float dt;
         bool stepping = step && !IsPaused;
-        if (_replay is not null)
-        {
-            // The recording decides the input, the frame time and the pauses; the window only shows them.
-            dt = 0;
-            if (stepping)
-            {
-                var input = _replay.Frames[_replayFrame++];
-                input.Apply(_world);
-                dt = input.Dt;
-            }
-        }
-        else
-        {
-            KeyMap.Feed(_world.Input, height);
-            // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
-            dt = _options.Frames is null ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : 1f / 60f;
-            if (stepping)
-            {
-                _driver?.Drive(_world, _stepFrame++);
-                _recorder?.Capture(_world, dt, _pausedSinceStep);
-                _pausedSinceStep = false;
-            }
-        }
+        // The recording decides the input, the frame time and the pauses; the window only shows them.
+        if (_replay is null) KeyMap.Feed(_world.Input, height);
 
         Raylib.BeginDrawing();
-        if (stepping) _world.Step(dt);
-        else DrawWorld(_world);
+        if (!stepping) DrawWorld(_world);
+        else if (_replay is not null) _session.Step(_replay.Frames[_replayFrame++]);
+        else
+        {
+            // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
+            float dt = _options.Frames is null ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : GameSession.FrameTime;
+            _session.Step(dt, _pausedSinceStep);
+            _pausedSinceStep = false;
+        }
         if (IsPaused) DrawPauseOverlay(width, height);
         if (capturePath is not null && !Capture(capturePath) && capturePath == _options.ScreenshotPath) _captureFailed = true;
         Raylib.EndDrawing();
@@ -299,7 +285,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        _world.Dispose();
+        _session.Dispose();
         if (_recorder is not null) Recording.TrySave(_recorder, _options.RecordPath!, _prefs, new ConsoleLogSink());
         _prefs.Dispose();
         _scene.Dispose();

@@ -42,12 +42,12 @@ internal static class HeadlessHost
         SessionResult result;
         // The game's own diagnostic lines would bury the summary; --debug shows them.
         var gameLog = new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning };
-        using (var session = new HeadlessSession(prefs, seed, gameLog, debug, options.Width, options.Height) { Recorder = recorder })
+        using (var session = new GameSession(prefs, seed, gameLog, debug, options.Width, options.Height) { Recorder = recorder })
         {
             if (options.StatusEvery is int every) session.AfterFrame = frame => PrintStatus(prefs, frame + 1, every);
             result = replay is not null
                 ? session.Replay(replay)
-                : session.Run(HeadlessSession.FramesFor(options.Seconds), options.Autoplay ? new AutopilotDriver(seed) : new TapToStartDriver());
+                : session.Run(GameSession.FramesFor(options.Seconds), options.Autoplay ? new AutopilotDriver(seed) : new TapToStartDriver());
         }
 
         Console.Out.WriteLine(Summary(result, seed));
