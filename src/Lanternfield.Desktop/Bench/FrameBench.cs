@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Lanternfield.Desktop.Headless;
 using Lanternfield.Engine;
 using Raylib_cs;
 
@@ -37,7 +38,14 @@ internal static class FrameBench
             Autoplay = true, Seed = options.Seed ?? 1, SaveDirectory = save, ResetProgress = false,
             FixedStep = true, Uncapped = true, Frames = null, ScreenshotPath = null,
         };
-        using var host = DesktopHost.Start(game, save, new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        var log = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+        var opening = SessionStore.Open(game, null, log);
+        if (opening.Store is null)
+        {
+            Console.Error.WriteLine(opening.Problem);
+            return opening.ExitCode;
+        }
+        using var host = DesktopHost.Start(game, save, opening.Store, log);
         var baseline = new CubeBaseline();
         var blockRatios = new List<double>();
         double gameTotal = 0, baseTotal = 0;
@@ -80,7 +88,7 @@ internal static class BenchWindow
     /// <summary>Null when the window is open; otherwise the exit code, after one line on stderr.</summary>
     public static int? Open(HostOptions options, string title)
     {
-        var problem = DisplayProbe.FindProblem();
+        using var probe = DisplayProbe.Open(out string? problem);
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
@@ -89,6 +97,7 @@ internal static class BenchWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, title);
+        probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Lanternfield could not open its window (OpenGL 3.3 is required).");
