@@ -57,6 +57,7 @@ public sealed class FarmLevel : ISceneDefinition
         core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();
         var trees = FarmTreeWiring.Build(world, core, harvest.Tree, ui.HudObject);
         FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
+        FarmGroundDecor.Build(world);
 
         FarmTutorialWiring.Build(world, core, trees, ui.HudObject);
     }

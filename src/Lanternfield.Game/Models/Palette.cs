@@ -16,6 +16,16 @@ public static class Palette
     public static readonly Color FencePost = Color.FromBytes(236, 226, 206);
     public static readonly Color Leaf = Color.FromBytes(66, 160, 72);
     public static readonly Color LeafDark = Color.FromBytes(44, 124, 62);
+    public static readonly Color LeafLight = Color.FromBytes(112, 184, 70);
+    public static readonly Color LeafDeep = Color.FromBytes(34, 100, 70);
+    public static readonly Color GrassLight = Color.FromBytes(140, 206, 92);
+    public static readonly Color GrassDeep = Color.FromBytes(104, 180, 74);
+    public static readonly Color GrassDry = Color.FromBytes(166, 196, 90);
+    public static readonly Color Path = Color.FromBytes(196, 164, 112);
+    public static readonly Color FlowerWhite = Color.FromBytes(250, 246, 232);
+    public static readonly Color FlowerYellow = Color.FromBytes(255, 214, 60);
+    public static readonly Color FlowerPink = Color.FromBytes(240, 130, 170);
+    public static readonly Color FlowerBlue = Color.FromBytes(130, 150, 250);
     public static readonly Color Trunk = Color.FromBytes(122, 80, 52);
     public static readonly Color Wheat = Color.FromBytes(240, 200, 74);
     public static readonly Color WheatStalk = Color.FromBytes(178, 186, 72);
