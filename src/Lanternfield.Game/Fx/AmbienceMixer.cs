@@ -45,18 +45,9 @@ public sealed class AmbienceMixer : Behaviour
     {
         var day = _cycle is not null ? _cycle._dayColor : _dayColor;
         var night = _cycle is not null ? _cycle._nightColor : _nightColor;
-        Night = NightAmount(World.Current.Rendering.AmbientLight, day, night);
+        Night = Lanternfield.Game.Night.NightLight.Amount(World.Current.Rendering.AmbientLight, day, night);
         if (_day is not null) _day.Volume = _dayVolume * (1f - Night);
         if (_night is not null) _night.Volume = _nightVolume * Night;
     }
 
-    /// <summary>Where <paramref name="c"/> lies between the day and night colours, 0 to 1.</summary>
-    public static float NightAmount(Color c, Color day, Color night)
-    {
-        float dr = night.R - day.R, dg = night.G - day.G, db = night.B - day.B;
-        float len = dr * dr + dg * dg + db * db;
-        if (len <= 1e-8f) return 0f;
-        float t = ((c.R - day.R) * dr + (c.G - day.G) * dg + (c.B - day.B) * db) / len;
-        return Math.Clamp(t, 0f, 1f);
-    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Particles;
+using Lanternfield.Engine.Randomness;
 using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Fx;
@@ -17,6 +18,9 @@ namespace Lanternfield.Game.Levels;
 public static class FarmFeelWiring
 {
     public const int CoinLabels = 4;
+
+    /// <summary>With the debug flag: switch to the next phase of the day at once.</summary>
+    public const Engine.Input.Key PhaseKey = Engine.Input.Key.F7;
 
     public static readonly Color[] KindColors =
     [
@@ -46,6 +50,9 @@ public static class FarmFeelWiring
             _kindColors = KindColors,
         });
 
+        if (World.Current.Objects.FindByName(FarmNames.Sun) is { } sun)
+            sun.AddComponent(new Night.SunPath { _dayEuler = FarmLevel.SunEuler, _light = sun.GetComponent<Light>() });
+
         fx.Sfx.SceneObject.AddComponent(new AmbienceMixer { _sfx = fx.Sfx, _cycle = core.Flow.DayNightController });
 
         if (hud is not null && hud.SceneObject.Transform.Find("Coin Icon") is { } coinIcon)
@@ -58,6 +65,17 @@ public static class FarmFeelWiring
                 _target = RectTransform.Of(coinIcon.SceneObject),
                 _punch = punch,
                 _labels = CoinFlyer.BuildLabels(hud.SceneObject, CoinLabels, CoinTextColor),
+            });
+        }
+
+        // Developers (and screenshots) skip to the next phase of the day instead of waiting for it.
+        if (LaunchFlags.Debug && core.Flow.DayNightController is { } cycle)
+        {
+            var key = root.AddComponent(new Utilities.KeyHandler { key = PhaseKey });
+            key.onKeyDown!.Add(() =>
+            {
+                if (!cycle.SceneObject.ActiveSelf) cycle.SceneObject.SetActive(true);
+                cycle.StartDayTime();
             });
         }
 
@@ -89,6 +107,7 @@ public static class FarmFeelWiring
             Shape = shape,
             ShapeRadius = radius,
             MaxParticles = max,
+            Random = new SeededRandom((ulong)name.Length * 7919UL + (ulong)max),
         });
     }
 }

@@ -60,6 +60,10 @@ public static class FarmGroundDecor
         Scatter(root.Transform, half, keepOut, paths);
         Gate(world, root.Transform, FarmNames.GateForest);
         Gate(world, root.Transform, FarmNames.GateOrchard);
+        // Lamps where the player works after dark: beside the workbench and at both ends of the sell pad.
+        Lamp(world, root.Transform, FarmNames.WoodArea, new Vector3(2.2f, 0, -0.6f), 180f);
+        Lamp(world, root.Transform, FarmNames.SellArea, new Vector3(-4.3f, 0, 0.4f), 180f);
+        Lamp(world, root.Transform, FarmNames.SellArea, new Vector3(4.3f, 0, 0.4f), 180f);
         return root;
     }
 
@@ -130,6 +134,14 @@ public static class FarmGroundDecor
                 Mesh(root, "FlowerHeart", Primitive.Box, Palette.FlowerYellow, new(p.X, 0.1f, p.Y), new(0.09f, 0.04f, 0.09f), new(0, yaw, 0));
             }
         }
+    }
+
+    private static void Lamp(World world, Transform root, string nextTo, Vector3 offset, float yaw)
+    {
+        if (world.Objects.FindByName(nextTo) is not { } o) return;
+        var lamp = PropModels.Lamp(root, nextTo + "Lamp");
+        lamp.Transform.Position = o.Transform.Position with { Y = 0 } + offset;
+        lamp.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
     }
 
     /// <summary>Tall posts and a beam over a fence gap, so the way into a dark area can be seen from afar.</summary>

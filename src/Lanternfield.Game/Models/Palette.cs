@@ -42,6 +42,10 @@ public static class Palette
     public static readonly Color Tyre = Color.FromBytes(46, 46, 52);
     public static readonly Color Flame = Color.FromBytes(255, 170, 40);
     public static readonly Color FlameCore = Color.FromBytes(255, 236, 140);
+    public static readonly Color FlameHalo = Color.FromBytes(255, 190, 80, 70);
+    public static readonly Color LightPool = Color.FromBytes(255, 196, 90, 46);
+    public static readonly Color DarkTint = new(0.05f, 0.07f, 0.2f, 0.5f);
+    public static readonly Color DarkMist = new(0.55f, 0.62f, 0.85f, 0.35f);
     public static readonly Color Fog = new(0.04f, 0.05f, 0.18f, 0.62f);
     public static readonly Color SellPad = Color.FromBytes(255, 255, 255, 150);
     public static readonly Color DiscardRed = new(0.90f, 0.30f, 0.25f);

@@ -106,6 +106,26 @@ public static class PropModels
         return root;
     }
 
+    /// <summary>A lantern on a post, about 2.2 u tall, that lights its surroundings and brightens at night.</summary>
+    public static SceneObject Lamp(Transform? parent, string name = "Lamp", float range = 6f)
+    {
+        var root = new SceneObject(name, parent);
+        var t = root.Transform;
+        Mesh(t, "Post", Primitive.Box, Palette.WoodDark, new(0, 1.0f, 0), new(0.16f, 2.0f, 0.16f), shadow: true);
+        Mesh(t, "Arm", Primitive.Box, Palette.WoodDark, new(0, 1.95f, 0.25f), new(0.1f, 0.1f, 0.6f));
+        Mesh(t, "Cap", Primitive.Box, Palette.Tyre, new(0, 1.92f, 0.5f), new(0.36f, 0.08f, 0.36f));
+        var glow = Mesh(t, "Glass", Primitive.Box, Palette.FlameCore, new(0, 1.72f, 0.5f), new(0.26f, 0.32f, 0.26f), unlit: true).SceneObject;
+        Mesh(glow.Transform, "Halo", Primitive.Sphere, Palette.FlameHalo, Vector3.Zero, new(2.4f, 2.0f, 2.4f), unlit: true);
+        Mesh(t, "Pool", Primitive.Cylinder, Palette.LightPool, new(0, 0.02f, 0.5f), new(range * 0.9f, 0.002f, range * 0.9f), unlit: true);
+        var light = glow.AddComponent<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = Palette.Flame;
+        light.Intensity = 0.6f;
+        light.Range = range;
+        root.AddComponent(new Night.Torches.FlameFlicker { _light = light, _intensity = 0.6f, _nightBoost = 2.4f, _depth = 0.06f });
+        return root;
+    }
+
     /// <summary>
     /// The tutorial's pointer: a flat chevron with a stem over a dark outline, tip at the root, tilted to
     /// face a camera that looks down from the south, so it reads as an arrow from above.

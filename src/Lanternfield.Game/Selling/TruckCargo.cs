@@ -21,30 +21,48 @@ public sealed class TruckCargo : Behaviour
     public Transform _bed = null!;
 
     private Action<bool>? _onInside;
+    private Action? _onDelivered;
+    private bool _out;
 
     /// <summary>Crates loaded at the last departure.</summary>
     public int Loaded { get; private set; }
 
-    protected override void Start() => _truck.OnTruckReachInside += _onInside = Moved;
+    protected override void Start()
+    {
+        _truck.OnTruckReachInside += _onInside = Moved;
+        _truck.OnTruckReachedOutSide += _onDelivered = Delivered;
+    }
 
     private void Moved(bool inside)
     {
-        if (!inside) Load();
+        if (inside) return;
+        _out = true;
+        Loaded = 0;
+        Load();
     }
 
+    private void Delivered() => _out = false;
+
+    // The places count as full once the last packs are sent, so the truck can leave with packs still in
+    // the air: their crates open after it has gone and are put on the bed as they appear.
+    protected override void LateUpdate()
+    {
+        if (_out && _places.CollectiblesList.Count > Loaded) Load();
+    }
+
+    /// <summary>Puts the crates not yet loaded onto the bed, after those already there.</summary>
     public void Load()
     {
         var crates = _places.CollectiblesList;
-        Loaded = 0;
-        for (int i = 0; i < crates.Count; i++)
+        for (int i = Loaded; i < crates.Count; i++)
         {
             var crate = crates[i];
+            Loaded++;
             if (!crate.IsAlive || !crate.ActiveSelf) continue;
             var t = crate.Transform;
             t.SetParent(_bed, false);
-            t.LocalPosition = Slot(Loaded);
+            t.LocalPosition = Slot(i);
             t.LocalRotation = Quaternion.Identity;
-            Loaded++;
         }
     }
 

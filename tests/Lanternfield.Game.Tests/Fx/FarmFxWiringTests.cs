@@ -126,4 +126,20 @@ public sealed class FarmFxWiringTests : IDisposable
         Step(PlayerPrefab.SwingLength);
         Assert.Equal(2, _voices.Started.Count(n => n == "Swing"));
     }
+
+    [Theory]
+    [InlineData(0f, 0.8f, 0f)]
+    [InlineData(0.5f, 0.4f, 0.4f)]
+    [InlineData(1f, 0f, 0.8f)]
+    public void TheDayAndNightAmbiencesCrossFadeWithTheAmbientLight(float night, float dayGain, float nightGain)
+    {
+        var day = new Engine.Rendering.Color(0.86f, 0.84f, 0.76f);
+        var dark = new Engine.Rendering.Color(0.20f, 0.24f, 0.45f);
+        _frame.World.Rendering.AmbientLight = Engine.Rendering.Color.Lerp(day, dark, night);
+        Step(0.1f);
+        Assert.Equal(dayGain, _voices.GainOf("Ambient"), 3);
+        Assert.Equal(nightGain, _voices.GainOf("NightAmbient"), 3);
+        Assert.All(_fx.Sfx.soundsArray.Where(s => s.loop), s => Assert.EndsWith("Ambient", s.Source!.Output!.Path));
+        Assert.All(_fx.Sfx.soundsArray.Where(s => !s.loop), s => Assert.EndsWith("Effects", s.Source!.Output!.Path));
+    }
 }
