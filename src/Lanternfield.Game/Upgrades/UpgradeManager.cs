@@ -297,13 +297,9 @@ public sealed class UpgradeManager : Behaviour
 
     private void Report(string name, int level)
     {
+        // A scene without an analytics tracker sends nothing.
         var report = StageReport ?? (GameAnalyticsTracker.Exists ? GameAnalyticsTracker.Instance : null);
-        if (report is not null)
-        {
-            report.TrackCompleteStage(name, level);
-            return;
-        }
-        World.Current.Sdk.Analytics.Progression(ProgressionStatus.Complete, name + level.ToString(CultureInfo.InvariantCulture));
+        report?.TrackCompleteStage(name, level);
     }
 
     private static void DecreaseCoin(int cost)
