@@ -290,7 +290,10 @@ public sealed class UpgradeManager : Behaviour
         SetText();
         if (name == Character && Registry?.BackPackController is { } backPack) CharacterUpgraded?.Invoke(backPack.BagLvl);
         Report(name, levels.LoadUpgradeSpecific(name));
+        if (Fx.Feedback.Current is { } feedback) feedback.UpgradeBought(PlayerAt());
     }
+
+    private Vector3 PlayerAt() => Registry?.PlayerStateMachine is { } player ? player.Transform.Position : Transform.Position;
 
     private void Report(string name, int level)
     {
