@@ -313,8 +313,11 @@ public sealed class UpgradeManager : Behaviour
         if (name == Character && Registry?.BackPackController is { } backPack) CharacterUpgraded?.Invoke(backPack.BagLvl);
         int level = levels.LoadUpgradeSpecific(name);
         Report(name, level);
+        if (Fx.Feedback.Current is { } feedback) feedback.UpgradeBought(PlayerAt());
         OnPurchased?.Invoke(name, level, CollidedCircleCollider);
     }
+
+    private Vector3 PlayerAt() => Registry?.PlayerStateMachine is { } player ? player.Transform.Position : Transform.Position;
 
     private void Report(string name, int level)
     {
