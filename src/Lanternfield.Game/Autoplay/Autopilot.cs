@@ -271,7 +271,9 @@ public sealed class Autopilot
         }
         _stalls = 0;
         var counts = backpack.CollectibleCounts;
-        _preferKind = counts[0] <= counts[1] ? 0 : 1;
+        _preferKind = 0;
+        for (int k = 1; k < counts.Length; k++)
+            if (counts[k] < counts[_preferKind]) _preferKind = k;
         return Switch(backpack.IsThereCapacityInBag() ? Goal.Harvest : Goal.Discard);
     }
 
@@ -361,7 +363,7 @@ public sealed class Autopilot
         return best;
     }
 
-    /// <summary>The nearest standing crop, of <paramref name="kind"/> when it is 0 or 1.</summary>
+    /// <summary>The nearest standing crop, of <paramref name="kind"/> unless it is negative.</summary>
     private static SceneObject? NearestCrop(Vector3 position, int kind)
     {
         var areas = GameFlowService.Exists ? GameFlowService.Instance!.AreaGrassManager : null;

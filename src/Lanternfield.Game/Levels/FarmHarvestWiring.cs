@@ -8,6 +8,7 @@ using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Harvest.Pickup;
 
 using Lanternfield.Game.Models;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Levels;
 
@@ -17,9 +18,9 @@ namespace Lanternfield.Game.Levels;
 /// </summary>
 public static class FarmHarvestWiring
 {
-    public const int AppleKind = 0;
-    public const int WheatKind = 1;
-    public const int WoodKind = 2;
+    public const int AppleKind = CropKinds.AppleId;
+    public const int WheatKind = CropKinds.WheatId;
+    public const int WoodKind = CropKinds.WoodId;
 
     public const int StartHealth = 3;
     public const float ShrinkDuration = 0.15f;
@@ -53,8 +54,8 @@ public static class FarmHarvestWiring
         public required AreaGrassManager GrassArea { get; init; }
         public required AreaGrassManager AppleArea { get; init; }
 
-        /// <summary>Piece templates indexed by kind.</summary>
-        public Template?[] Pieces => [ApplePiece, WheatPiece, WoodPiece];
+        /// <summary>Piece templates indexed by kind id.</summary>
+        public required Template?[] Pieces { get; init; }
     }
 
     /// <summary>
@@ -63,10 +64,13 @@ public static class FarmHarvestWiring
     /// </summary>
     public static FarmHarvest Build(GameFlowService flow, RoundStarter starter, Transform? parent = null)
     {
-        var applePiece = PieceTemplate("ApplePiece", new Color(0.85f, 0.15f, 0.12f), Primitive.Sphere, AppleKind);
-        var wheatPiece = PieceTemplate("WheatPiece", new Color(0.95f, 0.8f, 0.3f), Primitive.Capsule, WheatKind);
-        var woodPiece = PieceTemplate("WoodPiece", new Color(0.5f, 0.32f, 0.16f), Primitive.Cylinder, WoodKind);
-        Template?[] pieces = [applePiece, wheatPiece, woodPiece];
+        // Indexed by kind id: every crop, then wood.
+        var pieces = new Template?[CropKinds.Count + 1];
+        foreach (var kind in CropKinds.All) pieces[kind.Id] = PieceTemplate(kind.Name + "Piece", kind.PieceColor, kind.PieceShape, kind.Id);
+        pieces[WoodKind] = PieceTemplate("WoodPiece", new Color(0.5f, 0.32f, 0.16f), Primitive.Cylinder, WoodKind);
+        var applePiece = pieces[AppleKind]!;
+        var wheatPiece = pieces[WheatKind]!;
+        var woodPiece = pieces[WoodKind]!;
 
         var wheatPlant = WheatPlantTemplate(pieces);
         var applePlant = ApplePlantTemplate(pieces);
@@ -85,6 +89,7 @@ public static class FarmHarvestWiring
 
         return new FarmHarvest
         {
+            Pieces = pieces,
             ApplePiece = applePiece,
             WheatPiece = wheatPiece,
             WoodPiece = woodPiece,

@@ -3,6 +3,7 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Interface;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Levels;
 
@@ -102,9 +103,9 @@ public static class FarmInterfaceWiring
 
         // Top left: balance, then one counter per crop kind, on a shade that keeps them readable over the field.
         Chip(hudObj, "Counters", new Vector2(0f, 1f), new Vector2(Margin * 0.5f, -Margin * 0.5f), new Vector2(440f, IconSize + RowHeight * 2f + Margin));
-        Icon(hudObj, "Coin Icon", "coin", new Vector2(Margin, -Margin));
+        Icon(hudObj, "Coin Icon", Icons.Coin, new Vector2(Margin, -Margin));
         hud.collectableTmp = Label(hudObj, "Coin Text", "0", TopLeft(Margin + IconSize + 20f, -Margin), new Vector2(360f, IconSize), TextAlign.Left);
-        string[] kinds = ["apple", "wheat"];
+        string[] kinds = CropKinds.IconNames();
         hud._txtCollectibles = new UIText[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
         {

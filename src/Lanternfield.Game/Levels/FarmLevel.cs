@@ -4,6 +4,7 @@ using Lanternfield.Engine.Cameras;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.Scenes;
+using Lanternfield.Game.Content;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Models;
 using static Lanternfield.Game.Models.ModelParts;
@@ -39,7 +40,7 @@ public sealed class FarmLevel : ISceneDefinition
         BuildMarkers();
         var workbench = BuildWoodArea();
         BuildSellSide();
-        BuildStations();
+        var stations = BuildStations();
         FarmScenery.Build();
         BuildSunAndCamera();
         var core = FarmPlayerWiring.Build(world);
@@ -49,7 +50,7 @@ public sealed class FarmLevel : ISceneDefinition
         FarmSellingWiring.ConnectPlayer(selling, core.Player, backpack.BackPack);
         var harvest = FarmHarvestWiring.Build(core.Flow, core.Starter);
         FarmNightWiring.Build(world, core, ui.HudObject);
-        FarmUpgradeWiring.Build(world, core);
+        FarmUpgradeWiring.Build(core, stations);
         FarmTorchWiring.Build(world, core);
         FarmDevWiring.Build(ui.Hud, core.Events);
         core.Player.Service._backPackController = core.Flow.BackPackController;
@@ -170,15 +171,19 @@ public sealed class FarmLevel : ISceneDefinition
         Mesh(discard.Transform, "Lid", Primitive.Cylinder, Palette.Tyre, new(0, 0.93f, 0), new(0.9f, 0.08f, 0.9f));
     }
 
-    private static void BuildStations()
+    private static SceneObject[] BuildStations()
     {
-        Station(FarmNames.StationCharacter, "UpgradeCharacter", new(-6, 0, -12), Palette.Shirt);
-        Station(FarmNames.StationAxe, "UpgradeAxe", new(-2, 0, -12), Palette.Steel);
-        Station(FarmNames.StationTorch, "UpgradeTorch", new(2, 0, -12), Palette.Flame);
-        Station(FarmNames.StationTruck, "UpgradeTruck", new(6, 0, -12), Palette.TruckBody);
+        Vector3[] at = [new(-6, 0, -12), new(-2, 0, -12), new(2, 0, -12), new(6, 0, -12)];
+        var stations = new SceneObject[UpgradeKinds.Count];
+        for (int i = 0; i < stations.Length; i++)
+        {
+            var kind = UpgradeKinds.All[i];
+            stations[i] = Station(kind.StationName, kind.StationTag, at[i], kind.StationColor);
+        }
+        return stations;
     }
 
-    private static void Station(string name, string tag, Vector3 at, Color color)
+    private static SceneObject Station(string name, string tag, Vector3 at, Color color)
     {
         var station = new SceneObject(name) { Tag = tag };
         station.Transform.LocalPosition = at;
@@ -187,6 +192,7 @@ public sealed class FarmLevel : ISceneDefinition
         zone.Radius = 1.2f;
         zone.Height = 4f;
         PropModels.StationCircle(station.Transform, "Circle", color);
+        return station;
     }
 
     private static SceneObject TriggerBox(string name, Vector3 at, Vector3 size)

@@ -4,6 +4,7 @@ using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Night;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Levels;
 
@@ -38,7 +39,7 @@ public static class FarmNightWiring
         iconRect.SizeDelta = new Vector2(70f, 70f);
         iconRect.AnchoredPosition = new Vector2(-10f, 0);
         var icon = iconObject.AddComponent<UIImage>();
-        icon.Sprite = "sun";
+        icon.Sprite = Icons.Sun;
         icon.RaycastTarget = false;
 
         var sun = world.Objects.FindByName(FarmNames.Sun)!.GetComponent<Light>();

@@ -11,6 +11,7 @@ using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Models;
 using Lanternfield.Game.Player;
 using Lanternfield.Game.Selling;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Levels;
 
@@ -25,10 +26,10 @@ public static class FarmSellingWiring
     private const float PlaceY = -0.3f;
     private const float PlaceZ = -7.6f;
 
-    public const int CapacityOfBasket = 10;
+    public static int CapacityOfBasket => CropKinds.PackSize;
 
-    /// <summary>Coins per completed row: Apple, Grass.</summary>
-    public static readonly int[] CoinsPerRow = [15, 10];
+    /// <summary>Coins per completed row, by crop id.</summary>
+    public static int[] CoinsPerRow => CropKinds.CoinsPerRow();
 
     public const float PackFlightSeconds = 0.5f;
     public const float PackArcHeight = 1.5f;
@@ -125,7 +126,8 @@ public static class FarmSellingWiring
     {
         var o = new SceneObject("StackSystem", parent);
         var crate = CrateTemplate();
-        Template[] packs = [PackTemplate("ApplePack", Palette.Apple, crate), PackTemplate("WheatPack", Palette.Wheat, crate)];
+        var packs = new Template[CropKinds.Count];
+        foreach (var kind in CropKinds.All) packs[kind.Id] = PackTemplate(kind.Name + "Pack", kind.PackColor, crate);
 
         var worldText = o.AddComponent<WorldTextController>();
         worldText._place = (StackPlaceProperties[])places.Clone();
@@ -133,9 +135,9 @@ public static class FarmSellingWiring
         for (int i = 0; i < places.Length; i++) worldText._canvas[i] = places[i].CanvasWorld!;
 
         var seller = o.AddComponent<StackSystemController>();
-        seller._coinApple = CoinsPerRow[0];
-        seller._coinGrass = CoinsPerRow[1];
-        seller.Coins = (int[])CoinsPerRow.Clone();
+        seller._coinApple = CropKinds.Apple.CoinsPerRow;
+        seller._coinGrass = CropKinds.Wheat.CoinsPerRow;
+        seller.Coins = CoinsPerRow;
         seller.StackPlaceController = stackPlaces;
         seller.CollectiblesPf = packs;
         seller.capacityOfBasket = CapacityOfBasket;
@@ -155,7 +157,7 @@ public static class FarmSellingWiring
         iconRect.AnchorAt(new Vector2(0f, 0.5f));
         iconRect.AnchoredPosition = new Vector2(6f, 0f);
         iconRect.SizeDelta = new Vector2(LabelHeight - 12f, LabelHeight - 12f);
-        var icon = iconObject.AddComponent(new UIImage { Sprite = "apple", RaycastTarget = false });
+        var icon = iconObject.AddComponent(new UIImage { Sprite = CropKinds.Apple.Icon, RaycastTarget = false });
 
         var textObject = new SceneObject("Needed", label.Transform);
         var textRect = RectTransform.Of(textObject);
@@ -168,8 +170,8 @@ public static class FarmSellingWiring
         {
             _textNeeded = text,
             _imageOfNeededItem = icon,
-            _grassSprite = "apple",
-            _tomatoSprite = "wheat",
+            _grassSprite = CropKinds.Apple.Icon,
+            _tomatoSprite = CropKinds.Wheat.Icon,
         });
     }
 
@@ -193,7 +195,7 @@ public static class FarmSellingWiring
             placeObject.Transform.Position = new Vector3(PlaceX[i], PlaceY, PlaceZ);
             var place = placeObject.AddComponent<StackPlaceProperties>();
             place.Priority = 4 - i;
-            place.IsUsable = [true, true];
+            place.IsUsable = Enumerable.Repeat(true, CropKinds.Count).ToArray();
             place.ColumnCapacity = 2;
             place.basketCapacity = 10;
 

@@ -5,6 +5,7 @@ using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Tutorial;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Levels;
 
@@ -74,7 +75,7 @@ public static class FarmTreeWiring
         var arrowRect = RectTransform.Of(arrowObject);
         arrowRect.Stretch();
         var arrow = arrowObject.AddComponent<UIImage>();
-        arrow.Sprite = "arrow";
+        arrow.Sprite = Icons.Arrow;
         arrow.Color = ArrowColor;
         arrow.RaycastTarget = false;
         var pointer = pointerObject.AddComponent(new IndicatorPointer { pointerRect = arrowRect });
