@@ -46,6 +46,7 @@ public static class FarmTreeWiring
             _activeTreeInScene = 0,
             _objectToGenerate = tree,
             _allPlaces = candidates.ToArray(),
+            _keyPrefix = LevelCatalog.Current.KeyPrefix,
         });
         core.Flow.treeController = controller;
 
