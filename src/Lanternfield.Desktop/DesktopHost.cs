@@ -19,6 +19,7 @@ internal sealed class DesktopHost : IDisposable
     public const float MaxFrameTime = 0.1f;
     public const int NoDisplayExitCode = 2;
     public const string PauseText = "Paused \u2014 press Esc to resume";
+    public const int NoticeSeconds = 5;
 
     private readonly HostOptions _options;
     private readonly string _dataDir;
@@ -39,13 +40,14 @@ internal sealed class DesktopHost : IDisposable
     private bool _everFocused;
     private int _appliedFps = int.MinValue;
     private int _appliedVSync;
+    private bool _captureFailed;
 
-    private DesktopHost(HostOptions options, string dataDir, ReplayData? replay, ILogSink log)
+    private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log)
     {
         _options = options;
         _dataDir = dataDir;
         _replay = replay;
-        _prefs = SessionStore.Open(options, replay, log);
+        _prefs = prefs;
 
         bool debug = replay?.Debug ?? options.Debug;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
@@ -76,7 +78,7 @@ internal sealed class DesktopHost : IDisposable
         ReplayData? replay;
         try
         {
-            replay = SessionStore.ReadReplay(options, log);
+            replay = SessionStore.ReadReplay(options);
         }
         catch (ReplayFormatException e)
         {
@@ -87,19 +89,30 @@ internal sealed class DesktopHost : IDisposable
         if (replay is { Frames.Count: > 0 })
             options = options with { Width = replay.Frames[0].ScreenWidth, Height = replay.Frames[0].ScreenHeight };
 
-        var problem = DisplayProbe.FindProblem();
+        // The probe's connection stays open until the window has its own: closing the server's last
+        // connection makes a bare X server reset, and a window connecting during the reset crashes.
+        using var probe = DisplayProbe.Open(out string? problem);
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
 
-        string dataDir = DataDirectory.Resolve(options.SaveDirectory);
+        string dataDir = DataDirectory.Locate(options.SaveDirectory);
+        var opening = SessionStore.Open(options, replay, log);
+        if (opening.Store is null)
+        {
+            Console.Error.WriteLine(opening.Problem);
+            if (opening.ExitCode != SessionStore.InUseExitCode) return opening.ExitCode;
+        }
+
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Lanternfield");
+        probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
+            opening.Store?.Dispose();
             Console.Error.WriteLine("Lanternfield could not open its window (OpenGL 3.3 is required).");
             return NoDisplayExitCode;
         }
@@ -110,13 +123,34 @@ internal sealed class DesktopHost : IDisposable
 
         try
         {
-            using var host = new DesktopHost(options, dataDir, replay, log);
+            if (opening.Store is null) return ShowNotice(options, opening.Problem!, opening.ExitCode);
+            using var host = new DesktopHost(options, dataDir, opening.Store, replay, log);
             return host.Loop();
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>A start that cannot play says why on screen for a few seconds (or --frames frames), then exits.</summary>
+    private static int ShowNotice(HostOptions options, string text, int exitCode)
+    {
+        using var font = new UiFont();
+        int frames = options.Frames ?? NoticeSeconds * 60;
+        Raylib.SetTargetFPS(60);
+        for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
+        {
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(18, 24, 38, 255));
+            SaveNoticeView.DrawCentred(font, text, width, height);
+            bool last = frame == frames;
+            if (last && options.ScreenshotPath is not null && !Capture(options.ScreenshotPath)) exitCode = HeadlessHost.FailureExitCode;
+            Raylib.EndDrawing();
+            if (frame > 30 && Raylib.GetKeyPressed() != 0) break;
+        }
+        return exitCode;
     }
 
     private int Loop()
@@ -128,11 +162,11 @@ internal sealed class DesktopHost : IDisposable
             bool last = _options.Frames is int n && frame >= n;
             if (_replay is not null && _replayFrame >= _replay.Frames.Count) return FinishReplay();
             RunFrame(capturePath: last ? _options.ScreenshotPath : null);
-            if (last) return 0;
+            if (last) return ExitCode();
         }
         // Closed by the window: the presented frame is gone, so draw one more to capture.
         if (_options.ScreenshotPath is not null) RunFrame(_options.ScreenshotPath, step: false);
-        return 0;
+        return ExitCode();
     }
 
     private void RunFrame(string? capturePath, bool step = true)
@@ -159,7 +193,7 @@ internal sealed class DesktopHost : IDisposable
             _pausedSinceStep = false;
         }
         if (IsPaused) DrawPauseOverlay(width, height);
-        if (capturePath is not null) Capture(capturePath);
+        if (capturePath is not null && !Capture(capturePath) && capturePath == _options.ScreenshotPath) _captureFailed = true;
         Raylib.EndDrawing();
     }
 
@@ -221,7 +255,10 @@ internal sealed class DesktopHost : IDisposable
         _font.DrawShadowed(PauseText, at, size, Color.RayWhite);
     }
 
-    private static void Capture(string path)
+    private int ExitCode() => _captureFailed ? HeadlessHost.FailureExitCode : 0;
+
+    /// <summary>Saves the frame drawn so far; false, with an error line, when the file could not be written.</summary>
+    private static bool Capture(string path)
     {
         try
         {
@@ -233,16 +270,18 @@ internal sealed class DesktopHost : IDisposable
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (ok) Console.Out.WriteLine("Screenshot saved: " + full);
-            else Log.Error("Screenshot could not be written: " + full);
+            else Console.Error.WriteLine("error: Screenshot could not be written: " + full);
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error("Screenshot could not be written: " + e.Message);
+            Console.Error.WriteLine("error: Screenshot could not be written: " + e.Message.ReplaceLineEndings(" "));
+            return false;
         }
     }
 
     private int FinishReplay() =>
-        SessionStore.CheckReplayEnd(_replay!, _prefs, new ConsoleLogSink()) ? 0 : HeadlessHost.FailureExitCode;
+        SessionStore.CheckReplayEnd(_replay!, _prefs, new ConsoleLogSink()) ? ExitCode() : HeadlessHost.FailureExitCode;
 
     public void Dispose()
     {

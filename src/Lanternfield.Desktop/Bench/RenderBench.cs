@@ -21,7 +21,7 @@ internal static class RenderBench
 
     public static int Run(HostOptions options, int frames)
     {
-        var problem = DisplayProbe.FindProblem();
+        using var probe = DisplayProbe.Open(out string? problem);
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
@@ -29,6 +29,7 @@ internal static class RenderBench
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, "Lanternfield render bench");
+        probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Lanternfield could not open its window (OpenGL 3.3 is required).");

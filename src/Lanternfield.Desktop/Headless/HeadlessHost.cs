@@ -20,7 +20,7 @@ internal static class HeadlessHost
         ReplayData? replay;
         try
         {
-            replay = SessionStore.ReadReplay(options, log);
+            replay = SessionStore.ReadReplay(options);
         }
         catch (ReplayFormatException e)
         {
@@ -28,7 +28,13 @@ internal static class HeadlessHost
             return BadReplayExitCode;
         }
 
-        using var prefs = SessionStore.Open(options, replay, log);
+        var opening = SessionStore.Open(options, replay, log);
+        if (opening.Store is null)
+        {
+            Console.Error.WriteLine(opening.Problem);
+            return opening.ExitCode;
+        }
+        using var prefs = opening.Store;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         bool debug = replay?.Debug ?? options.Debug;
         var recorder = options.RecordPath is not null ? new ReplayRecorder(prefs, seed, debug) : null;

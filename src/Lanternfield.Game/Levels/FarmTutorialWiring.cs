@@ -92,6 +92,8 @@ public static class FarmTutorialWiring
                 Enable(character, axe, torch, truck, discard),
             ],
         });
+        // The HUD's movable blocks keep the player and the step's target in sight.
+        hud.AddComponent(new KeepVisible { _player = core.Player.Root.Transform, _tutorial = machine });
         // Idle until the round starts it.
         machine.Enabled = false;
         core.Flow.TutorialStateMachine = machine;
@@ -129,6 +131,7 @@ public static class FarmTutorialWiring
     {
         var strip = new SceneObject("Tutorial", hud.Transform);
         var layout = strip.AddComponent<TutorialBannerLayout>();
+        strip.AddComponent<ScreenElement>();
 
         var backgrounds = new SceneObject?[StepTexts.Length];
         for (int i = 0; i < backgrounds.Length; i++)

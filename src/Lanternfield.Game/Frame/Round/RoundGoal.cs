@@ -13,11 +13,11 @@ public readonly record struct GoalProgress(int Level, string LevelName, int Need
 
 /// <summary>
 /// The level's round goal, a number of truck deliveries in this round: counts each delivery, shows
-/// "Deliveries n/goal" on the HUD and, once the goal is reached, ends the round as won.
+/// "Goal n/goal" on the HUD and, once the goal is reached, ends the round as won.
 /// </summary>
 public sealed class RoundGoal : Behaviour
 {
-    public const string LabelPrefix = "Deliveries ";
+    public const string LabelPrefix = "Goal ";
 
     private static readonly WorldSlot<GoalProgress?> s_last = new();
 
