@@ -30,7 +30,7 @@ public static class UpgradeKinds
     public const string TorchTag = "UpgradeTorch";
     public const string TruckTag = "UpgradeTruck";
 
-    public static readonly UpgradeKind Character = new(UpgradeManager.Character, CharacterTag, "StationCharacter", "Speed & Bag",
+    public static readonly UpgradeKind Character = new(UpgradeManager.Character, CharacterTag, "StationCharacter", "Speed and bag",
         Icons.Speed, [10, 60, 150, 300], Palette.Shirt, m => m.SetValuesCharacter());
     public static readonly UpgradeKind Axe = new(UpgradeManager.Axe, AxeTag, "StationAxe", "Axe",
         Icons.Axe, [30, 80, 180, 320], Palette.Steel, m => m.SetValuesAxe());

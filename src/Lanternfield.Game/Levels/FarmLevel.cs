@@ -66,16 +66,19 @@ public sealed class FarmLevel : ISceneDefinition
         night._dayTime = level.DayTime;
         night._nightTime = level.NightTime;
         FarmUpgradeWiring.Build(core, stations, UpgradeKinds.ShopTables(level.Stations.Select(s => s.Prices).ToArray()));
-        FarmTorchWiring.Build(world, core);
+        var torches = FarmTorchWiring.Build(world, core);
         FarmDevWiring.Build(ui.Hud, core.Events);
         core.Player.Service._backPackController = core.Flow.BackPackController;
         core.Player.Service._triggerCrasherSellWoods = workbench;
         core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();
         var trees = FarmTreeWiring.Build(world, core, harvest.Tree, ui.HudObject);
         FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
+        FarmGroundDecor.Build(world);
         FarmGoalWiring.Build(core, ui.HudObject, level);
 
         FarmTutorialWiring.Build(world, core, trees, ui.HudObject);
+        FarmInterfaceWiring.BuildFeedback(ui, core, torches.Darkness);
+        FarmInterfaceWiring.BuildWantedHint(ui, selling.StackPlaces, selling.SellAreaTrigger);
     }
 
     private static void BuildGround(LevelData level)
@@ -139,7 +142,7 @@ public sealed class FarmLevel : ISceneDefinition
         var box = dark.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(size.X, 3, size.Y);
-        Mesh(dark.Transform, FarmNames.Fog, Primitive.Box, Palette.Fog, Vector3.Zero, new(size.X, 3, size.Y), unlit: true);
+        Night.Darkness.DarkAreaMood.Build(dark, FarmNames.Fog, size);
 
         FenceBuilder.Pen(new SceneObject(area.Name + "Fence").Transform, area.Name, area.MinX, area.MaxX, area.MinZ, area.MaxZ, area.GateX, 4f);
 
