@@ -139,6 +139,17 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>A host on an already open window over an opened store, for benchmarks that run frames themselves.</summary>
+    internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log) =>
+        new(options, dataDir, store, null, log);
+
+    /// <summary>One whole frame as the loop runs it: input, step, draw, present.</summary>
+    internal void Frame() => RunFrame(capturePath: null);
+
+    internal World World => _world;
+
+    internal SceneRenderer Scene => _scene;
+
     /// <summary>A start that cannot play says why on screen for a few seconds (or --frames frames), then exits.</summary>
     private static int ShowNotice(UiFont font, HostOptions options, string text, int exitCode)
     {
@@ -193,7 +204,7 @@ internal sealed class DesktopHost : IDisposable
         else
         {
             // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
-            float dt = _options.Frames is null ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : GameSession.FrameTime;
+            float dt = _options.Frames is null && !_options.FixedStep ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : GameSession.FrameTime;
             _session.Step(dt, _pausedSinceStep);
             _pausedSinceStep = false;
         }
@@ -230,6 +241,12 @@ internal sealed class DesktopHost : IDisposable
     private void ApplyFrameSettings()
     {
         var clock = _world.Clock;
+        if (_options.Uncapped)
+        {
+            if (_appliedFps != 0) Raylib.SetTargetFPS(0);
+            _appliedFps = 0;
+            return;
+        }
         if (clock.TargetFrameRate != _appliedFps)
         {
             _appliedFps = clock.TargetFrameRate;

@@ -50,15 +50,18 @@ public sealed class FarmLevel : ISceneDefinition
         var harvest = FarmHarvestWiring.Build(core.Flow, core.Starter);
         FarmNightWiring.Build(world, core, ui.HudObject);
         FarmUpgradeWiring.Build(world, core);
-        FarmTorchWiring.Build(world, core);
+        var torches = FarmTorchWiring.Build(world, core);
         FarmDevWiring.Build(ui.Hud, core.Events);
         core.Player.Service._backPackController = core.Flow.BackPackController;
         core.Player.Service._triggerCrasherSellWoods = workbench;
         core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();
         var trees = FarmTreeWiring.Build(world, core, harvest.Tree, ui.HudObject);
         FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
+        FarmGroundDecor.Build(world);
 
         FarmTutorialWiring.Build(world, core, trees, ui.HudObject);
+        FarmInterfaceWiring.BuildFeedback(ui, core, torches.Darkness);
+        FarmInterfaceWiring.BuildWantedHint(ui, selling.StackPlaces, selling.SellAreaTrigger);
     }
 
     private static void BuildGround()
@@ -115,7 +118,7 @@ public sealed class FarmLevel : ISceneDefinition
         var box = dark.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(size, 3, size);
-        Mesh(dark.Transform, FarmNames.Fog, Primitive.Box, Palette.Fog, Vector3.Zero, new(size, 3, size), unlit: true);
+        Night.Darkness.DarkAreaMood.Build(dark, FarmNames.Fog, size);
 
         float half = size * 0.5f;
         FenceBuilder.Pen(new SceneObject(name + "Fence").Transform, name,

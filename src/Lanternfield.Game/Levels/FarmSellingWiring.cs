@@ -249,6 +249,7 @@ public static class FarmSellingWiring
         truck.whichTarget = 1;
 
         var tracker = o.AddComponent<TrackController>();
+        o.AddComponent(new TruckCargo { _truck = truck, _places = stackPlaces, _bed = model.Transform.Find(PropModels.TruckCargoNode)! });
         return (truck, tracker);
     }
 
