@@ -6,6 +6,7 @@ using Lanternfield.Engine.Persistence;
 using Lanternfield.Engine.Randomness;
 using Lanternfield.Desktop.Audio;
 using Lanternfield.Game.Fx;
+using Lanternfield.Game.Interface.Menus;
 using Lanternfield.Game.Levels;
 using Lanternfield.Game.Session;
 using Raylib_cs;
@@ -18,7 +19,7 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Longest frame the host hands to the world, so a stall does not cascade into catch-up steps.</summary>
     public const float MaxFrameTime = 0.1f;
     public const int NoDisplayExitCode = 2;
-    public const string PauseText = "Paused \u2014 press Esc to resume";
+    public const string WindowTitle = "Lanternfield";
 
     private readonly HostOptions _options;
     private readonly string _dataDir;
@@ -33,11 +34,11 @@ internal sealed class DesktopHost : IDisposable
     private readonly ReplayData? _replay;
     private int _replayFrame;
     private readonly IInputDriver? _driver;
+    private readonly PlayerSettings _settings;
     private int _stepFrame;
-    private bool _pausedSinceStep;
-    private bool _escPaused;
-    private bool _focusPaused;
     private bool _everFocused;
+    private bool _fullscreen;
+    private (int Width, int Height, int X, int Y) _windowed;
     private int _appliedFps = int.MinValue;
     private int _appliedVSync;
 
@@ -47,6 +48,12 @@ internal sealed class DesktopHost : IDisposable
         _dataDir = dataDir;
         _replay = replay;
         _prefs = SessionStore.Open(options, replay, log);
+        // The last run's window, unless the command line or a replay sets the size.
+        if (!options.SizeGiven && replay is null && new PlayerSettings(_prefs).Window is { } kept)
+        {
+            Raylib.SetWindowSize(kept.Width, kept.Height);
+            Raylib.SetWindowPosition(kept.X, kept.Y);
+        }
 
         LaunchFlags.Debug = replay?.Debug ?? options.Debug;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
@@ -55,6 +62,10 @@ internal sealed class DesktopHost : IDisposable
         // The game's own diagnostic lines are for developers; players see its warnings and errors.
         var gameLog = new ConsoleLogSink { MinimumLevel = LaunchFlags.Debug ? LogLevel.Info : LogLevel.Warning };
         _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), gameLog);
+        _settings = PlayerSettings.For(_world);
+        // The flag starts this run in fullscreen; the setting keeps it for the next.
+        if (options.Fullscreen && replay is null) _settings.Fullscreen = true;
+        _windowed = CurrentWindow();
         // Analytics and social events go to JSON-lines files beside the save; a replay writes none.
         if (replay is null) _world.Sdk.UseLocalFiles(dataDir, log);
         _world.Clock.TargetFrameRate = 60;
@@ -95,7 +106,7 @@ internal sealed class DesktopHost : IDisposable
         string dataDir = DataDirectory.Resolve(options.SaveDirectory);
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Lanternfield");
+        Raylib.InitWindow(options.Width, options.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Lanternfield could not open its window (OpenGL 3.3 is required).");
@@ -104,7 +115,6 @@ internal sealed class DesktopHost : IDisposable
         // Esc pauses; it must never close the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         try
         {
@@ -121,7 +131,7 @@ internal sealed class DesktopHost : IDisposable
     {
         _world.Scenes.LoadImmediately(GameScenes.Startup);
         int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
         {
             frame++;
             bool last = _options.Frames is int n && frame >= n;
@@ -137,14 +147,15 @@ internal sealed class DesktopHost : IDisposable
     private void RunFrame(string? capturePath, bool step = true)
     {
         ApplyFrameSettings();
+        KeyMap.PollPresses();
         HandleHostKeys(ref capturePath);
-        UpdatePause();
+        FollowWindowSettings();
 
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _world.ScreenWidth = width;
         _world.ScreenHeight = height;
         float dt;
-        bool stepping = step && !IsPaused;
+        bool stepping = step;
         if (_replay is not null)
         {
             // The recording decides the input, the frame time and the pauses; the window only shows them.
@@ -159,46 +170,60 @@ internal sealed class DesktopHost : IDisposable
         else
         {
             KeyMap.Feed(_world.Input, height);
+            FeedFocus();
             // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
             dt = _options.Frames is null ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : 1f / 60f;
             if (stepping)
             {
                 _driver?.Drive(_world, _stepFrame++);
-                _recorder?.Capture(_world, dt, _pausedSinceStep);
-                _pausedSinceStep = false;
+                _recorder?.Capture(_world, dt);
             }
         }
 
         Raylib.BeginDrawing();
         if (stepping) _world.Step(dt);
         else DrawWorld(_world);
-        if (IsPaused) DrawPauseOverlay(width, height);
         if (capturePath is not null) Capture(capturePath);
         Raylib.EndDrawing();
+        KeyMap.Rumble(_world.Input);
     }
 
-    private bool IsPaused => _escPaused || _focusPaused;
-
+    // Esc, F3 and F11 go through the game's input, so recordings replay them; only the screenshot is the host's.
     private void HandleHostKeys(ref string? capturePath)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _escPaused = !_escPaused;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && capturePath is null)
+        if (KeyMap.WasPressed(Engine.Input.Key.F12) && capturePath is null)
         {
             string name = "lanternfield-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
             capturePath = Path.Combine(DataDirectory.Screenshots(_dataDir), name);
         }
     }
 
-    /// <summary>Losing focus pauses; a window that never had focus (a bare X server) keeps running.</summary>
-    private void UpdatePause()
+    /// <summary>Losing focus opens the game's pause menu; a window that never had focus (a bare X server) counts as focused.</summary>
+    private void FeedFocus()
     {
         bool focused = Raylib.IsWindowFocused();
         if (focused) _everFocused = true;
-        _focusPaused = _everFocused && !focused;
-        if (_replay is not null) return;
-        if (IsPaused) _pausedSinceStep = true;
-        _world.SetApplicationPaused(IsPaused);
+        bool has = focused || !_everFocused;
+        _world.Input.SetFocused(has);
+        _world.SetApplicationPaused(!has);
+    }
+
+    /// <summary>The window follows the fullscreen setting (F11 and the menu flip it); its windowed size and place are kept for the next run.</summary>
+    private void FollowWindowSettings()
+    {
+        bool want = _settings.Fullscreen;
+        if (want != _fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = want;
+        }
+        if (!_fullscreen) _windowed = CurrentWindow();
+    }
+
+    private static (int Width, int Height, int X, int Y) CurrentWindow()
+    {
+        var at = Raylib.GetWindowPosition();
+        return (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
     }
 
     private void ApplyFrameSettings()
@@ -224,15 +249,6 @@ internal sealed class DesktopHost : IDisposable
         _scene.Draw(world, width, height);
         _ui.Draw(world, height);
         world.RunGui(_gui);
-    }
-
-    private void DrawPauseOverlay(int width, int height)
-    {
-        Raylib.DrawRectangle(0, 0, width, height, new Color(10, 16, 30, 150));
-        float size = MathF.Max(24f, MathF.Min(width, height) / 14f);
-        var measured = _font.Measure(PauseText, size);
-        var at = new Vector2((width - measured.X) * 0.5f, (height - measured.Y) * 0.5f);
-        _font.DrawShadowed(PauseText, at, size, Color.RayWhite);
     }
 
     private static void Capture(string path)
@@ -262,6 +278,12 @@ internal sealed class DesktopHost : IDisposable
     {
         _world.Dispose();
         if (_recorder is not null) Recording.TrySave(_recorder, _options.RecordPath!, _prefs, new ConsoleLogSink());
+        // After the recording took its fingerprint: the window's place is the host's, not the game's.
+        if (_replay is null)
+        {
+            new PlayerSettings(_prefs).KeepWindow(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y);
+            _prefs.Flush();
+        }
         _prefs.Dispose();
         _scene.Dispose();
         _font.Dispose();

@@ -51,12 +51,14 @@ public sealed class FarmLevel : ISceneDefinition
         FarmNightWiring.Build(world, core, ui.HudObject);
         FarmUpgradeWiring.Build(world, core);
         FarmTorchWiring.Build(world, core);
-        FarmDevWiring.Build(ui.Hud, core.Events);
+        var dev = FarmDevWiring.Build(ui.Hud, core.Events);
+        FarmMenuWiring.Build(world, ui, dev.Overlay);
         core.Player.Service._backPackController = core.Flow.BackPackController;
         core.Player.Service._triggerCrasherSellWoods = workbench;
         core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();
         var trees = FarmTreeWiring.Build(world, core, harvest.Tree, ui.HudObject);
         FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
+        FarmMenuWiring.BindRumble(core, ui.Hud);
 
         FarmTutorialWiring.Build(world, core, trees, ui.HudObject);
     }
