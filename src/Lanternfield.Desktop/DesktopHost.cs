@@ -278,8 +278,9 @@ internal sealed class DesktopHost : IDisposable
     {
         _world.Dispose();
         if (_recorder is not null) Recording.TrySave(_recorder, _options.RecordPath!, _prefs, new ConsoleLogSink());
-        // After the recording took its fingerprint: the window's place is the host's, not the game's.
-        if (_replay is null)
+        // The window's place is the host's, not the game's: a recorded or replayed session keeps its store
+        // exactly as the game left it, so that both end alike.
+        if (_replay is null && _recorder is null)
         {
             new PlayerSettings(_prefs).KeepWindow(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y);
             _prefs.Flush();

@@ -32,8 +32,8 @@ public struct InputFrame : IEquatable<InputFrame>
     public ushort PadHeld;
     public ushort PadDown;
     public ushort PadUp;
-    /// <summary>The window had the focus; its loss opens the menu, so replays must see it too.</summary>
-    public bool Focused;
+    /// <summary>The window had lost the focus; that opens the menu, so replays must see it too.</summary>
+    public bool Unfocused;
 
     /// <summary>Reads what the host has written into the world for the coming step.</summary>
     public static InputFrame Capture(World world, float dt, bool pauseCycle = false)
@@ -52,7 +52,7 @@ public struct InputFrame : IEquatable<InputFrame>
             PauseCycle = pauseCycle,
             PadConnected = input.PadConnected,
             PadStick = input.PadStick,
-            Focused = input.Focused,
+            Unfocused = !input.Focused,
         };
         for (int b = 1; b < (int)PadButton.Count; b++)
         {
@@ -85,8 +85,8 @@ public struct InputFrame : IEquatable<InputFrame>
         world.ScreenWidth = ScreenWidth;
         world.ScreenHeight = ScreenHeight;
         var input = world.Input;
-        input.SetFocused(Focused);
-        world.SetApplicationPaused(!Focused);
+        input.SetFocused(!Unfocused);
+        world.SetApplicationPaused(Unfocused);
         ApplyPad(input);
         input.KeyboardAxes = Axes;
         for (int k = 1; k < (int)Key.Count; k++)
@@ -162,16 +162,16 @@ public struct InputFrame : IEquatable<InputFrame>
         && PointerBits == o.PointerBits && KeysHeld == o.KeysHeld && KeysDown == o.KeysDown && KeysUp == o.KeysUp
         && PauseCycle == o.PauseCycle
         && PadConnected == o.PadConnected && BitEquals(PadStick.X, o.PadStick.X) && BitEquals(PadStick.Y, o.PadStick.Y)
-        && PadHeld == o.PadHeld && PadDown == o.PadDown && PadUp == o.PadUp && Focused == o.Focused;
+        && PadHeld == o.PadHeld && PadDown == o.PadDown && PadUp == o.PadUp && Unfocused == o.Unfocused;
 
     public override readonly bool Equals(object? obj) => obj is InputFrame o && Equals(o);
 
     public override readonly int GetHashCode() =>
-        HashCode.Combine(HashCode.Combine(Dt, ScreenWidth, ScreenHeight, Axes, Pointer, PointerBits, KeysHeld, KeysUp ^ KeysDown), PadStick, PadHeld, Focused);
+        HashCode.Combine(HashCode.Combine(Dt, ScreenWidth, ScreenHeight, Axes, Pointer, PointerBits, KeysHeld, KeysUp ^ KeysDown), PadStick, PadHeld, Unfocused);
 
     public override readonly string ToString() =>
         $"dt {Dt} screen {ScreenWidth}x{ScreenHeight} axes {Axes} pointer {Pointer}/{PointerBits} keys {KeysHeld:x}/{KeysDown:x}/{KeysUp:x}{(PauseCycle ? " paused" : "")}"
-        + $"{(PadConnected ? $" pad {PadStick}/{PadHeld:x}/{PadDown:x}/{PadUp:x}" : "")}{(Focused ? "" : " unfocused")}";
+        + $"{(PadConnected ? $" pad {PadStick}/{PadHeld:x}/{PadDown:x}/{PadUp:x}" : "")}{(Unfocused ? " unfocused" : "")}";
 
     internal static bool BitEquals(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }

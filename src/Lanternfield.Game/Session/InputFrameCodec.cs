@@ -24,7 +24,7 @@ public static class InputFrameCodec
     private const byte KnownMore = 0x1F;
 
     private const byte PadConnectedBit = 1;
-    private const byte FocusedBit = 2;
+    private const byte UnfocusedBit = 2;
 
     public static void Encode(IReadOnlyList<InputFrame> frames, BinaryWriter w)
     {
@@ -45,7 +45,7 @@ public static class InputFrameCodec
             if (first || !InputFrame.BitEquals(f.PadStick.X, last.PadStick.X) || !InputFrame.BitEquals(f.PadStick.Y, last.PadStick.Y)) more |= StickFlag;
             if (first || f.PadHeld != last.PadHeld) more |= PadHeldFlag;
             if ((f.PadDown | f.PadUp) != 0) more |= PadEdgesFlag;
-            if (first || f.PadConnected != last.PadConnected || f.Focused != last.Focused) more |= StateFlag;
+            if (first || f.PadConnected != last.PadConnected || f.Unfocused != last.Unfocused) more |= StateFlag;
             if (more != 0) flags |= MoreFlag;
             if (f.PauseCycle) flags |= PauseFlag;
 
@@ -63,7 +63,7 @@ public static class InputFrameCodec
                 if ((more & StickFlag) != 0) { w.Write(f.PadStick.X); w.Write(f.PadStick.Y); }
                 if ((more & PadHeldFlag) != 0) w.Write(f.PadHeld);
                 if ((more & PadEdgesFlag) != 0) { w.Write(f.PadDown); w.Write(f.PadUp); }
-                if ((more & StateFlag) != 0) w.Write((byte)((f.PadConnected ? PadConnectedBit : 0) | (f.Focused ? FocusedBit : 0)));
+                if ((more & StateFlag) != 0) w.Write((byte)((f.PadConnected ? PadConnectedBit : 0) | (f.Unfocused ? UnfocusedBit : 0)));
             }
             last = f;
         }
@@ -95,7 +95,7 @@ public static class InputFrameCodec
             {
                 byte state = r.ReadByte();
                 f.PadConnected = (state & PadConnectedBit) != 0;
-                f.Focused = (state & FocusedBit) != 0;
+                f.Unfocused = (state & UnfocusedBit) != 0;
             }
             f.PauseCycle = (flags & PauseFlag) != 0;
             frames[i] = f;

@@ -27,7 +27,6 @@ public sealed class GameMenu : Behaviour
     public const string FocusLostNote = "Paused: the window lost focus";
     public const int MaxRows = 20;
 
-    public const float ColumnWidth = 1000f;
     public const float ColumnGap = 60f;
     public const float Margin = 50f;
     public const float TitleHeight = 120f;
@@ -55,6 +54,7 @@ public sealed class GameMenu : Behaviour
     private SceneObject _panel = null!;
     private UIText _title = null!;
     private UIText _note = null!;
+    private UIText _focusNote = null!;
     private SceneObject _titleRoot = null!;
     private Canvas _canvas = null!;
     private float _savedTimeScale = 1f;
@@ -101,6 +101,13 @@ public sealed class GameMenu : Behaviour
         BuildMenu();
     }
 
+    // F3, F11 or another page may change a setting while a page shows it.
+    protected override void OnEnable() => Settings.Changed += MarkDirty;
+
+    protected override void OnDisable() => Settings.Changed -= MarkDirty;
+
+    private void MarkDirty(PlayerSettings settings, string key) => _dirty = true;
+
     protected override void Start()
     {
         _screens[MenuPage.Pause] = new MenuScreen
@@ -144,16 +151,16 @@ public sealed class GameMenu : Behaviour
         [
             MenuRow.Heading("Mouse"),
             MenuRow.Line("Walk", "Drag on the field"),
-            MenuRow.Line("Start, choose", "Click"),
-            MenuRow.Line("Change a value", "Click < or >"),
+            MenuRow.Line("Start, pick", "Click"),
+            MenuRow.Line("Change", "Click < or >"),
             MenuRow.Heading("Gamepad"),
-            MenuRow.Line("Walk", "Left stick or D-pad"),
-            MenuRow.Line("Start, choose", "A"),
+            MenuRow.Line("Walk", "Stick or D-pad"),
+            MenuRow.Line("Start, pick", "A"),
             MenuRow.Line("Back", "B"),
             MenuRow.Line("Pause", "Start"),
             MenuRow.Heading("Keyboard"),
             MenuRow.Line("Walk", "WASD or arrows"),
-            MenuRow.Line("Start, choose", "Enter or Space"),
+            MenuRow.Line("Start, pick", "Enter or Space"),
             MenuRow.Line("Pause, back", "Esc"),
             MenuRow.Line("Fullscreen", "F11"),
             MenuRow.Line("Frame rate", "F3"),
@@ -162,7 +169,8 @@ public sealed class GameMenu : Behaviour
         ],
         RowHeight = 64f,
         FontSize = 46f,
-        LabelShare = 0.45f,
+        LabelShare = 0.4f,
+        ColumnWidth = 880f,
         SplitAt = 9,
     };
 
@@ -221,6 +229,7 @@ public sealed class GameMenu : Behaviour
             case MenuCommand.Right: Adjust(Selected, 1); break;
             case MenuCommand.Confirm: Activate(Selected); break;
         }
+        if (_dirty) Refresh();
     }
 
     protected override void Update()
@@ -325,22 +334,23 @@ public sealed class GameMenu : Behaviour
             return;
         }
 
-        bool focusNote = OpenedByFocusLoss && Page == MenuPage.Pause;
-        string? note = Page == MenuPage.Pause ? (focusNote ? FocusLostNote + ". " + ResumeHint : ResumeHint) : null;
-        float header = TitleHeight + (note is null ? 0f : NoteHeight) + Margin;
+        float column = screen.ColumnWidth;
+        string? focusNote = OpenedByFocusLoss && Page == MenuPage.Pause ? FocusLostNote : null;
+        string? note = Page == MenuPage.Pause ? ResumeHint : null;
+        float header = TitleHeight + (note is null ? 0f : NoteHeight) + (focusNote is null ? 0f : NoteHeight) + Margin;
         int n = Math.Min(screen.Rows.Count, MaxRows);
-        var one = new Vector2(ColumnWidth + Margin * 2f, header + n * screen.RowHeight + Margin);
+        var one = new Vector2(column + Margin * 2f, header + n * screen.RowHeight + Margin);
         int split = screen.SplitAt > 0 && screen.SplitAt < n ? screen.SplitAt : 0;
-        var two = new Vector2(ColumnWidth * 2f + ColumnGap + Margin * 2f, header + Math.Max(split, n - split) * screen.RowHeight + Margin);
+        var two = new Vector2(column * 2f + ColumnGap + Margin * 2f, header + Math.Max(split, n - split) * screen.RowHeight + Margin);
         bool columns = split > 0 && FitScale(two) > FitScale(one);
         var area = columns ? two : one;
         Fit(area);
 
         RectTransform.Of(_panel).SizeDelta = area;
         _title.Text = screen.Title;
-        _note.Text = note ?? "";
-        _note.SceneObject.SetActive(note is not null);
-        if (note is not null) _note.FontSize = MathF.Min(NoteFont, MenuText.FitFont(note, area.X - Margin * 2f, NoteFont));
+        ShowNote(_focusNote, focusNote, 0, area);
+        ShowNote(_note, note, focusNote is null ? 0 : 1, area);
+        RectTransform.Of(_title.SceneObject).SizeDelta = new Vector2(area.X - Margin * 2f, TitleHeight);
 
         for (int i = 0; i < MaxRows; i++)
         {
@@ -350,10 +360,20 @@ public sealed class GameMenu : Behaviour
             int col = columns && i >= split ? 1 : 0;
             int k = col == 1 ? i - split : i;
             var rect = RectTransform.Of(view.Root);
-            rect.AnchoredPosition = new Vector2(Margin + col * (ColumnWidth + ColumnGap), -(header + k * screen.RowHeight));
-            rect.SizeDelta = new Vector2(ColumnWidth, screen.RowHeight - 10f);
+            rect.AnchoredPosition = new Vector2(Margin + col * (column + ColumnGap), -(header + k * screen.RowHeight));
+            rect.SizeDelta = new Vector2(column, screen.RowHeight - 10f);
             view.Show(screen.Rows[i], screen, i == Selected);
         }
+    }
+
+    private static void ShowNote(UIText label, string? text, int line, Vector2 area)
+    {
+        label.SceneObject.SetActive(text is not null);
+        if (text is null) return;
+        label.Text = text;
+        float width = area.X - Margin * 2f;
+        label.FontSize = MenuText.FitFont(text, width, NoteFont);
+        Place(label, new Vector2(0.5f, 1f), new Vector2(0f, -Margin * 0.5f - TitleHeight - line * NoteHeight), new Vector2(width, NoteHeight));
     }
 
     /// <summary>Share of the window a page may fill; the rest keeps the game in view around it.</summary>
@@ -384,22 +404,22 @@ public sealed class GameMenu : Behaviour
         _titleArea = Child(_titleRoot, "Title Area");
         RectTransform.Of(_titleArea).AnchorAt(new Vector2(0.5f, 0.5f));
 
-        _nameChip = Box(_titleArea, "Name Chip", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1100f, 220f), s_titleChip, 40f);
-        Text(_nameChip, "Game Name", GameName, 150f, TextAlign.Center, s_text);
+        _nameChip = Box(_titleArea, "Name Chip", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(NameChipWidth, 220f), s_titleChip, 40f);
+        Text(_nameChip, "Game Name", GameName, 140f, TextAlign.Center, s_text);
         _hintChip = Box(_titleArea, "Hint Chip", new Vector2(0.5f, 0f), Vector2.Zero, Vector2.One, s_titleChip, 40f);
         _hint = Text(_hintChip, "Controls Hint", ControlsHint, HintFont, TextAlign.Center, s_dim);
         _hintSecond = Text(_hintChip, "Controls Hint 2", "", HintFont, TextAlign.Center, s_dim);
-        var start = Text(_hintChip, "Start Line", StartLine, StartFont, TextAlign.Center, s_heading);
-        Place(start, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(TitleHintWidth - 80f, 100f));
+        _startLine = Text(_hintChip, "Start Line", StartLine, StartFont, TextAlign.Center, s_heading);
         // The window's bottom-right corner stays free for the version.
     }
 
     public const float HintFont = 46f;
     public const float StartFont = 62f;
-    public const float TitleHintWidth = 1500f;
+    public const float TitleHintWidth = 1600f;
+    public const float NameChipWidth = 1250f;
 
     /// <summary>The title screen's design area in wide and in tall windows; it is fitted into the window whole.</summary>
-    public static readonly Vector2 TitleAreaWide = new(1600f, 1100f);
+    public static readonly Vector2 TitleAreaWide = new(1650f, 1100f);
     public static readonly Vector2 TitleAreaTall = new(1100f, 1700f);
 
     private SceneObject _titleArea = null!;
@@ -407,6 +427,7 @@ public sealed class GameMenu : Behaviour
     private SceneObject _hintChip = null!;
     private UIText _hint = null!;
     private UIText _hintSecond = null!;
+    private UIText _startLine = null!;
 
     private void LayoutTitle()
     {
@@ -415,7 +436,7 @@ public sealed class GameMenu : Behaviour
         Fit(area);
         RectTransform.Of(_titleArea).SizeDelta = area;
         float chipWidth = tall ? area.X : TitleHintWidth;
-        RectTransform.Of(_nameChip).SizeDelta = new Vector2(MathF.Min(1100f, area.X), 220f);
+        RectTransform.Of(_nameChip).SizeDelta = new Vector2(MathF.Min(NameChipWidth, area.X), 220f);
         int cut = ControlsHint.IndexOf(" \u00B7 ", StringComparison.Ordinal);
         if (tall && cut > 0)
         {
@@ -433,6 +454,11 @@ public sealed class GameMenu : Behaviour
             RectTransform.Of(_hintChip).SizeDelta = new Vector2(chipWidth, 230f);
             Place(_hint, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(chipWidth - 80f, 80f));
         }
+        float inside = chipWidth - 80f;
+        _hint.FontSize = MenuText.FitFont(_hint.Text, inside, HintFont);
+        _hintSecond.FontSize = MenuText.FitFont(_hintSecond.Text, inside, HintFont);
+        _startLine.FontSize = MenuText.FitFont(StartLine, inside, StartFont);
+        Place(_startLine, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(inside, 100f));
     }
 
     private void BuildMenu()
@@ -449,9 +475,10 @@ public sealed class GameMenu : Behaviour
         panelImage.CornerRadius = 36f;
 
         _title = Text(_panel, "Page Title", "", TitleFont, TextAlign.Center, s_heading);
-        Place(_title, new Vector2(0.5f, 1f), new Vector2(0f, -Margin * 0.5f), new Vector2(ColumnWidth, TitleHeight));
+        Place(_title, new Vector2(0.5f, 1f), new Vector2(0f, -Margin * 0.5f), new Vector2(800f, TitleHeight));
+        _focusNote = Text(_panel, "Focus Note", "", NoteFont, TextAlign.Center, s_heading);
+        _focusNote.SceneObject.SetActive(false);
         _note = Text(_panel, "Page Note", "", NoteFont, TextAlign.Center, s_dim);
-        Place(_note, new Vector2(0.5f, 1f), new Vector2(0f, -Margin * 0.5f - TitleHeight), new Vector2(ColumnWidth, NoteHeight));
         _note.SceneObject.SetActive(false);
 
         for (int i = 0; i < MaxRows; i++) _rows[i] = BuildRow(i);

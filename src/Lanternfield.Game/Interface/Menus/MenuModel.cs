@@ -49,6 +49,8 @@ public sealed class MenuScreen
     public float FontSize { get; init; } = 50f;
     /// <summary>Share of a row's width given to the label; the rest shows the value.</summary>
     public float LabelShare { get; init; } = 0.55f;
+    /// <summary>Width of one column of rows, in canvas units.</summary>
+    public float ColumnWidth { get; init; } = 1000f;
     /// <summary>Where the second column starts when the screen is wide enough; 0 keeps one column.</summary>
     public int SplitAt { get; init; }
 }
