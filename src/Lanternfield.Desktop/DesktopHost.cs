@@ -20,10 +20,12 @@ internal sealed class DesktopHost : IDisposable
     public const float MaxFrameTime = 0.1f;
     public const int NoDisplayExitCode = 2;
     public const string WindowTitle = "Lanternfield";
+    public const int NoticeSeconds = 5;
 
     private readonly HostOptions _options;
     private readonly string _dataDir;
     private readonly IPreferenceStore _prefs;
+    private readonly GameSession _session;
     private readonly World _world;
     private readonly SceneRenderer _scene;
     private readonly UiFont _font;
@@ -33,21 +35,20 @@ internal sealed class DesktopHost : IDisposable
     private readonly ReplayRecorder? _recorder;
     private readonly ReplayData? _replay;
     private int _replayFrame;
-    private readonly IInputDriver? _driver;
     private readonly PlayerSettings _settings;
-    private int _stepFrame;
     private bool _everFocused;
     private bool _fullscreen;
     private (int Width, int Height, int X, int Y) _windowed;
     private int _appliedFps = int.MinValue;
     private int _appliedVSync;
+    private bool _captureFailed;
 
-    private DesktopHost(HostOptions options, string dataDir, ReplayData? replay, ILogSink log)
+    private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log)
     {
         _options = options;
         _dataDir = dataDir;
         _replay = replay;
-        _prefs = SessionStore.Open(options, replay, log);
+        _prefs = prefs;
         // The last run's window, unless the command line or a replay sets the size.
         if (!options.SizeGiven && replay is null && new PlayerSettings(_prefs).Window is { } kept)
         {
@@ -55,21 +56,24 @@ internal sealed class DesktopHost : IDisposable
             Raylib.SetWindowPosition(kept.X, kept.Y);
         }
 
-        LaunchFlags.Debug = replay?.Debug ?? options.Debug;
+        bool debug = replay?.Debug ?? options.Debug;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-        if (options.Autoplay && replay is null) _driver = new AutopilotDriver(seed);
-        if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, LaunchFlags.Debug);
+        if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, debug);
         // The game's own diagnostic lines are for developers; players see its warnings and errors.
-        var gameLog = new ConsoleLogSink { MinimumLevel = LaunchFlags.Debug ? LogLevel.Info : LogLevel.Warning };
-        _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), gameLog);
+        var gameLog = new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning };
+        _session = new GameSession(_prefs,
+            new SessionOptions { Seed = seed, Debug = debug, Width = options.Width, Height = options.Height }, gameLog)
+        {
+            Driver = options.Autoplay && replay is null ? new AutopilotDriver(seed) : null,
+            Recorder = _recorder,
+        };
+        _world = _session.World;
         _settings = PlayerSettings.For(_world);
         // The flag starts this run in fullscreen; the setting keeps it for the next.
         if (options.Fullscreen && replay is null) _settings.Fullscreen = true;
         _windowed = CurrentWindow();
         // Analytics and social events go to JSON-lines files beside the save; a replay writes none.
         if (replay is null) _world.Sdk.UseLocalFiles(dataDir, log);
-        _world.Clock.TargetFrameRate = 60;
-        _world.Clock.VSyncCount = 0;
         _scene = new SceneRenderer();
         _font = new UiFont();
         _ui = new UiRenderer(_font);
@@ -85,7 +89,7 @@ internal sealed class DesktopHost : IDisposable
         ReplayData? replay;
         try
         {
-            replay = SessionStore.ReadReplay(options, log);
+            replay = SessionStore.ReadReplay(options);
         }
         catch (ReplayFormatException e)
         {
@@ -96,19 +100,30 @@ internal sealed class DesktopHost : IDisposable
         if (replay is { Frames.Count: > 0 })
             options = options with { Width = replay.Frames[0].ScreenWidth, Height = replay.Frames[0].ScreenHeight };
 
-        var problem = DisplayProbe.FindProblem();
+        // The probe's connection stays open until the window has its own: closing the server's last
+        // connection makes a bare X server reset, and a window connecting during the reset crashes.
+        using var probe = DisplayProbe.Open(out string? problem);
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
 
-        string dataDir = DataDirectory.Resolve(options.SaveDirectory);
+        string dataDir = DataDirectory.Locate(options.SaveDirectory);
+        var opening = SessionStore.Open(options, replay, log);
+        if (opening.Store is null)
+        {
+            Console.Error.WriteLine(opening.Problem);
+            if (opening.ExitCode != SessionStore.InUseExitCode) return opening.ExitCode;
+        }
+
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, WindowTitle);
+        probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
+            opening.Store?.Dispose();
             Console.Error.WriteLine("Lanternfield could not open its window (OpenGL 3.3 is required).");
             return NoDisplayExitCode;
         }
@@ -118,7 +133,8 @@ internal sealed class DesktopHost : IDisposable
 
         try
         {
-            using var host = new DesktopHost(options, dataDir, replay, log);
+            if (opening.Store is null) return ShowNotice(options, opening.Problem!, opening.ExitCode);
+            using var host = new DesktopHost(options, dataDir, opening.Store, replay, log);
             return host.Loop();
         }
         finally
@@ -127,9 +143,39 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>A host on an already open window over an opened store, for benchmarks that run frames themselves.</summary>
+    internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log) =>
+        new(options, dataDir, store, null, log);
+
+    /// <summary>One whole frame as the loop runs it: input, step, draw, present.</summary>
+    internal void Frame() => RunFrame(capturePath: null);
+
+    internal World World => _world;
+
+    internal SceneRenderer Scene => _scene;
+
+    /// <summary>A start that cannot play says why on screen for a few seconds (or --frames frames), then exits.</summary>
+    private static int ShowNotice(HostOptions options, string text, int exitCode)
+    {
+        using var font = new UiFont();
+        int frames = options.Frames ?? NoticeSeconds * 60;
+        Raylib.SetTargetFPS(60);
+        for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
+        {
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(18, 24, 38, 255));
+            SaveNoticeView.DrawCentred(font, text, width, height);
+            bool last = frame == frames;
+            if (last && options.ScreenshotPath is not null && !Capture(options.ScreenshotPath)) exitCode = HeadlessHost.FailureExitCode;
+            Raylib.EndDrawing();
+            if (frame > 30 && Raylib.GetKeyPressed() != 0) break;
+        }
+        return exitCode;
+    }
+
     private int Loop()
     {
-        _world.Scenes.LoadImmediately(GameScenes.Startup);
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
         {
@@ -137,11 +183,11 @@ internal sealed class DesktopHost : IDisposable
             bool last = _options.Frames is int n && frame >= n;
             if (_replay is not null && _replayFrame >= _replay.Frames.Count) return FinishReplay();
             RunFrame(capturePath: last ? _options.ScreenshotPath : null);
-            if (last) return 0;
+            if (last) return ExitCode();
         }
         // Closed by the window: the presented frame is gone, so draw one more to capture.
         if (_options.ScreenshotPath is not null) RunFrame(_options.ScreenshotPath, step: false);
-        return 0;
+        return ExitCode();
     }
 
     private void RunFrame(string? capturePath, bool step = true)
@@ -154,36 +200,24 @@ internal sealed class DesktopHost : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _world.ScreenWidth = width;
         _world.ScreenHeight = height;
-        float dt;
         bool stepping = step;
-        if (_replay is not null)
-        {
-            // The recording decides the input, the frame time and the pauses; the window only shows them.
-            dt = 0;
-            if (stepping)
-            {
-                var input = _replay.Frames[_replayFrame++];
-                input.Apply(_world);
-                dt = input.Dt;
-            }
-        }
-        else
+        // The recording decides the input, the frame time and the focus; the window only shows them.
+        if (_replay is null)
         {
             KeyMap.Feed(_world.Input, height);
             FeedFocus();
-            // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
-            dt = _options.Frames is null ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : 1f / 60f;
-            if (stepping)
-            {
-                _driver?.Drive(_world, _stepFrame++);
-                _recorder?.Capture(_world, dt);
-            }
         }
 
         Raylib.BeginDrawing();
-        if (stepping) _world.Step(dt);
-        else DrawWorld(_world);
-        if (capturePath is not null) Capture(capturePath);
+        if (!stepping) DrawWorld(_world);
+        else if (_replay is not null) _session.Step(_replay.Frames[_replayFrame++]);
+        else
+        {
+            // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
+            float dt = _options.Frames is null && !_options.FixedStep ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : GameSession.FrameTime;
+            _session.Step(dt);
+        }
+        if (capturePath is not null && !Capture(capturePath) && capturePath == _options.ScreenshotPath) _captureFailed = true;
         Raylib.EndDrawing();
         KeyMap.Rumble(_world.Input);
     }
@@ -229,6 +263,12 @@ internal sealed class DesktopHost : IDisposable
     private void ApplyFrameSettings()
     {
         var clock = _world.Clock;
+        if (_options.Uncapped)
+        {
+            if (_appliedFps != 0) Raylib.SetTargetFPS(0);
+            _appliedFps = 0;
+            return;
+        }
         if (clock.TargetFrameRate != _appliedFps)
         {
             _appliedFps = clock.TargetFrameRate;
@@ -251,7 +291,10 @@ internal sealed class DesktopHost : IDisposable
         world.RunGui(_gui);
     }
 
-    private static void Capture(string path)
+    private int ExitCode() => _captureFailed ? HeadlessHost.FailureExitCode : 0;
+
+    /// <summary>Saves the frame drawn so far; false, with an error line, when the file could not be written.</summary>
+    private static bool Capture(string path)
     {
         try
         {
@@ -263,20 +306,22 @@ internal sealed class DesktopHost : IDisposable
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (ok) Console.Out.WriteLine("Screenshot saved: " + full);
-            else Log.Error("Screenshot could not be written: " + full);
+            else Console.Error.WriteLine("error: Screenshot could not be written: " + full);
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error("Screenshot could not be written: " + e.Message);
+            Console.Error.WriteLine("error: Screenshot could not be written: " + e.Message.ReplaceLineEndings(" "));
+            return false;
         }
     }
 
     private int FinishReplay() =>
-        SessionStore.CheckReplayEnd(_replay!, _prefs, new ConsoleLogSink()) ? 0 : HeadlessHost.FailureExitCode;
+        SessionStore.CheckReplayEnd(_replay!, _prefs, new ConsoleLogSink()) ? ExitCode() : HeadlessHost.FailureExitCode;
 
     public void Dispose()
     {
-        _world.Dispose();
+        _session.Dispose();
         if (_recorder is not null) Recording.TrySave(_recorder, _options.RecordPath!, _prefs, new ConsoleLogSink());
         // The window's place is the host's, not the game's: a recorded or replayed session keeps its store
         // exactly as the game left it, so that both end alike.

@@ -35,6 +35,54 @@ public sealed record HostOptions
     /// <summary>Draw the farm this many frames with the scene renderer and then with plain raylib calls, timing both.</summary>
     public int? BenchRenderFrames { get; init; }
 
+    /// <summary>Measure the autoplay frame against the raw cube baseline, this many frames each.</summary>
+    public int? BenchFrameFrames { get; init; }
+
+    /// <summary>Time from process start to the first frame that shows the farm, over this many runs of each side.</summary>
+    public int? BenchStartupRuns { get; init; }
+
+    /// <summary>Step the world 1/60 s a frame whatever the frame took, so runs do the same work on any machine.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Draw as fast as possible, whatever frame rate the game asks for.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>
+    /// A one-line refusal when --record or --screenshot names the store, one of its side files or its lock:
+    /// writing there would destroy the saved progress. Null when the outputs are safe.
+    /// </summary>
+    public static string? FindOutputClash(HostOptions options)
+    {
+        string store = DataDirectory.StoreFile(DataDirectory.Locate(options.SaveDirectory));
+        string[] guarded = [store, store + "-wal", store + "-shm", Engine.Persistence.StoreLock.PathFor(store)];
+        foreach (var (flag, path) in new[] { ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath) })
+        {
+            if (string.IsNullOrWhiteSpace(path)) continue;
+            string target = RealPath(path);
+            foreach (string g in guarded)
+            {
+                if (string.Equals(target, RealPath(g), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase))
+                    return $"{flag} {path} would overwrite the saved progress ({g}); choose another file.";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The full path, through a link at the end and a linked folder, so an alias of the store is seen.</summary>
+    private static string RealPath(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            if (new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true) is { } target) full = target.FullName;
+            string? dir = Path.GetDirectoryName(full);
+            if (dir is not null && new DirectoryInfo(dir).ResolveLinkTarget(returnFinalTarget: true) is { } linked)
+                full = Path.Combine(linked.FullName, Path.GetFileName(full));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return full;
+    }
+
     /// <summary>Parses "WxH" (for example "1280x720"); both sides at least 64 pixels.</summary>
     public static bool TryParseSize(string? text, out int width, out int height)
     {

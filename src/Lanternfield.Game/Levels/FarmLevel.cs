@@ -59,6 +59,7 @@ public sealed class FarmLevel : ISceneDefinition
         var trees = FarmTreeWiring.Build(world, core, harvest.Tree, ui.HudObject);
         FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
         FarmMenuWiring.BindRumble(core, ui.Hud);
+        FarmGroundDecor.Build(world);
 
         FarmTutorialWiring.Build(world, core, trees, ui.HudObject);
     }
@@ -117,7 +118,7 @@ public sealed class FarmLevel : ISceneDefinition
         var box = dark.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(size, 3, size);
-        Mesh(dark.Transform, FarmNames.Fog, Primitive.Box, Palette.Fog, Vector3.Zero, new(size, 3, size), unlit: true);
+        Night.Darkness.DarkAreaMood.Build(dark, FarmNames.Fog, size);
 
         float half = size * 0.5f;
         FenceBuilder.Pen(new SceneObject(name + "Fence").Transform, name,

@@ -66,6 +66,9 @@ public sealed class GameMenu : Behaviour
     public SceneObject? startPanel;
     public UiTapToStart? startTap;
 
+    /// <summary>Hidden while a page is open: the page covers the game, and HUD numbers under it would only clutter it.</summary>
+    public Canvas? hudCanvas;
+
     /// <summary>Extra settings rows (added before the first frame) go in after the built-in ones.</summary>
     public List<MenuRow> extraSettings = new();
 
@@ -328,6 +331,7 @@ public sealed class GameMenu : Behaviour
         _titleRoot.SetActive(TitleShown);
         var screen = Current;
         _menuRoot.SetActive(screen is not null);
+        if (hudCanvas is not null) hudCanvas.Enabled = screen is null;
         if (screen is null)
         {
             LayoutTitle();
@@ -407,6 +411,9 @@ public sealed class GameMenu : Behaviour
         _nameChip = Box(_titleArea, "Name Chip", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(NameChipWidth, 220f), s_titleChip, 40f);
         Text(_nameChip, "Game Name", GameName, 140f, TextAlign.Center, s_text);
         _hintChip = Box(_titleArea, "Hint Chip", new Vector2(0.5f, 0f), Vector2.Zero, Vector2.One, s_titleChip, 40f);
+        // Blocks of the screen: the HUD's widgets keep clear of them, and what they hold stays inside.
+        _nameChip.AddComponent<ScreenElement>();
+        _hintChip.AddComponent<ScreenElement>();
         _hint = Text(_hintChip, "Controls Hint", ControlsHint, HintFont, TextAlign.Center, s_dim);
         _hintSecond = Text(_hintChip, "Controls Hint 2", "", HintFont, TextAlign.Center, s_dim);
         _startLine = Text(_hintChip, "Start Line", StartLine, StartFont, TextAlign.Center, s_heading);
@@ -470,6 +477,7 @@ public sealed class GameMenu : Behaviour
 
         _panel = Child(_menuRoot, "Panel");
         RectTransform.Of(_panel).AnchorAt(new Vector2(0.5f, 0.5f));
+        _panel.AddComponent<ScreenElement>();
         var panelImage = _panel.AddComponent<UIImage>();
         panelImage.Color = s_panel;
         panelImage.CornerRadius = 36f;
