@@ -30,8 +30,8 @@ public sealed class DesktopSmokeTests : IDisposable
     {
         var image = RunAndCapture(1280, 720);
 
-        // Open grass right of the farmer, clear of the title screen's texts.
-        Assert.InRange(Fraction(image, 980, 380, 1120, 500, IsGrass), 0.95, 1.0);
+        // Open grass below right of the farmer, clear of the title screen's texts and the path.
+        Assert.InRange(Fraction(image, 690, 420, 840, 500, IsGrass), 0.95, 1.0);
         // The farmer stands in the middle of the screen.
         Assert.InRange(Fraction(image, 620, 300, 660, 365, p => !IsGrass(p)), 0.4, 1.0);
         // The wheat field's soil is up and to the left, beside the game's name.
