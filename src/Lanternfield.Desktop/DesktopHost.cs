@@ -42,6 +42,8 @@ internal sealed class DesktopHost : IDisposable
     private int _appliedFps = int.MinValue;
     private int _appliedVSync;
     private bool _captureFailed;
+    private bool _worldDisposed;
+    private readonly SaveNotice _saveNotice = new();
 
     private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log)
     {
@@ -133,9 +135,13 @@ internal sealed class DesktopHost : IDisposable
 
         try
         {
-            if (opening.Store is null) return ShowNotice(options, opening.Problem!, opening.ExitCode);
+            if (opening.Store is null)
+            {
+                using var font = new UiFont();
+                return ShowNotice(font, options, opening.Problem!, opening.ExitCode);
+            }
             using var host = new DesktopHost(options, dataDir, opening.Store, replay, log);
-            return host.Loop();
+            return host.Quit(host.Loop());
         }
         finally
         {
@@ -155,9 +161,8 @@ internal sealed class DesktopHost : IDisposable
     internal SceneRenderer Scene => _scene;
 
     /// <summary>A start that cannot play says why on screen for a few seconds (or --frames frames), then exits.</summary>
-    private static int ShowNotice(HostOptions options, string text, int exitCode)
+    private static int ShowNotice(UiFont font, HostOptions options, string text, int exitCode)
     {
-        using var font = new UiFont();
         int frames = options.Frames ?? NoticeSeconds * 60;
         Raylib.SetTargetFPS(60);
         for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
@@ -217,6 +222,7 @@ internal sealed class DesktopHost : IDisposable
             float dt = _options.Frames is null && !_options.FixedStep ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : GameSession.FrameTime;
             _session.Step(dt);
         }
+        DrawSaveNotice(width, height);
         if (capturePath is not null && !Capture(capturePath) && capturePath == _options.ScreenshotPath) _captureFailed = true;
         Raylib.EndDrawing();
         KeyMap.Rumble(_world.Input);
@@ -291,6 +297,34 @@ internal sealed class DesktopHost : IDisposable
         world.RunGui(_gui);
     }
 
+    /// <summary>The last save: when it fails the player is told on screen before the window closes, and the run fails.</summary>
+    private int Quit(int exitCode)
+    {
+        KeepWindow();
+        _session.Dispose();
+        _worldDisposed = true;
+        if (_prefs is not SqlitePreferenceStore disk || disk.FlushNow()) return exitCode;
+        string line = disk.UnsavedAtQuit!;
+        Console.Error.WriteLine("error: " + line);
+        disk.QuitFailureShown();
+        return ShowNotice(_font, _options with { ScreenshotPath = null }, line, HeadlessHost.FailureExitCode);
+    }
+
+    private void DrawSaveNotice(int width, int height)
+    {
+        if (_prefs is not SqlitePreferenceStore disk) return;
+        _saveNotice.Update(disk.SaveProblem, disk.Recoveries, Raylib.GetTime());
+        if (_saveNotice.Text is { } text) SaveNoticeView.DrawBanner(_font, text, width, height, _saveNotice.Alarm);
+    }
+
+    // The window's place is the host's, not the game's: a recorded or replayed session keeps its store
+    // exactly as the game left it, so that both end alike.
+    private void KeepWindow()
+    {
+        if (_replay is null && _recorder is null)
+            new PlayerSettings(_prefs).KeepWindow(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y);
+    }
+
     private int ExitCode() => _captureFailed ? HeadlessHost.FailureExitCode : 0;
 
     /// <summary>Saves the frame drawn so far; false, with an error line, when the file could not be written.</summary>
@@ -321,15 +355,8 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        _session.Dispose();
+        if (!_worldDisposed) _session.Dispose();
         if (_recorder is not null) Recording.TrySave(_recorder, _options.RecordPath!, _prefs, new ConsoleLogSink());
-        // The window's place is the host's, not the game's: a recorded or replayed session keeps its store
-        // exactly as the game left it, so that both end alike.
-        if (_replay is null && _recorder is null)
-        {
-            new PlayerSettings(_prefs).KeepWindow(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y);
-            _prefs.Flush();
-        }
         _prefs.Dispose();
         _scene.Dispose();
         _font.Dispose();

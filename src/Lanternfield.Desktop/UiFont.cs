@@ -23,12 +23,13 @@ internal sealed class UiFont : IDisposable
             Log.Warning("The UI font " + path + " is missing; using raylib's built-in font.");
             return;
         }
-        var codepoints = new int[95 + 4];
+        var codepoints = new int[95 + 5];
         for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
         codepoints[95] = 0x2014;   // em dash
         codepoints[96] = 0x2026;   // ellipsis
         codepoints[97] = 0x00D7;   // multiplication sign
         codepoints[98] = 0x00B7;   // middle dot
+        codepoints[99] = 0x2212;   // minus sign
         var font = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
@@ -64,7 +65,7 @@ internal sealed class UiFont : IDisposable
     private string Printable(string text)
     {
         if (_owned) return text;
-        return text.Replace('\u2014', '-').Replace("\u2026", "...", StringComparison.Ordinal).Replace('\u00D7', 'x');
+        return text.Replace('\u2014', '-').Replace("\u2026", "...", StringComparison.Ordinal).Replace('\u00D7', 'x').Replace('\u2212', '-');
     }
 
     public void Dispose()

@@ -35,10 +35,17 @@ public sealed class Canvas : Behaviour
     public float UserScale { get; set; } = 1f;
 
     /// <summary>
-    /// World canvases: not drawn (nor hit) while crossing the screen's edge or lying under an overlay
-    /// <see cref="ScreenElement"/>, so a label is never cut off or covered by the HUD.
+    /// World canvases: not drawn (nor hit) while crossing the screen's edge, lying under an overlay
+    /// <see cref="ScreenElement"/>, or overlapping another yielding world canvas that goes first (a higher
+    /// <see cref="SortOrder"/>, then the nearer one), so a label is never cut off or covered.
     /// </summary>
     public bool YieldToOverlay { get; set; }
+
+    /// <summary>World canvases: the fewest screen pixels per canvas unit, so far labels stay readable.</summary>
+    public float MinScaleFactor { get; set; }
+
+    /// <summary>Left out of this frame's drawing by <see cref="YieldToOverlay"/>.</summary>
+    public bool Yielded { get; internal set; }
 
     /// <summary>World canvases: world units per canvas unit at the object's scale of 1.</summary>
     public float WorldScale { get; set; } = 0.01f;
@@ -110,7 +117,7 @@ public sealed class Canvas : Behaviour
         float tan = MathF.Tan(cam.VerticalFieldOfView(w / h) * 0.5f * MathUtil.Deg2Rad);
         float pixelsPerWorldUnit = h / (2f * p.Z * tan);
         var rt = RectTransform.Of(SceneObject);
-        var root = new UiFrame { ToScreen = Matrix3x2.Identity, Scale = Vector2.One, PixelScale = WorldScale * pixelsPerWorldUnit };
+        var root = new UiFrame { ToScreen = Matrix3x2.Identity, Scale = Vector2.One, PixelScale = MathF.Max(WorldScale * pixelsPerWorldUnit, MinScaleFactor) };
         frame = UiFrame.Place(rt, rt.SizeDelta * root.PixelScale, new Vector2(p.X, p.Y), root, rotate: false);
         return true;
     }

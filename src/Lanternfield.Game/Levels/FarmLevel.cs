@@ -50,7 +50,7 @@ public sealed class FarmLevel : ISceneDefinition
         var harvest = FarmHarvestWiring.Build(core.Flow, core.Starter);
         FarmNightWiring.Build(world, core, ui.HudObject);
         FarmUpgradeWiring.Build(world, core);
-        FarmTorchWiring.Build(world, core);
+        var torches = FarmTorchWiring.Build(world, core);
         var dev = FarmDevWiring.Build(ui.Hud, core.Events);
         FarmMenuWiring.Build(world, ui, dev.Overlay);
         core.Player.Service._backPackController = core.Flow.BackPackController;
@@ -62,6 +62,8 @@ public sealed class FarmLevel : ISceneDefinition
         FarmGroundDecor.Build(world);
 
         FarmTutorialWiring.Build(world, core, trees, ui.HudObject);
+        FarmInterfaceWiring.BuildFeedback(ui, core, torches.Darkness);
+        FarmInterfaceWiring.BuildWantedHint(ui, selling.StackPlaces, selling.SellAreaTrigger);
     }
 
     private static void BuildGround()

@@ -31,9 +31,15 @@ public static class FarmUpgradeWiring
 {
     public const float BarHeight = 2f;
     public const float BarDiameter = 1.2f;
-    public const float LabelHeight = 0.1f;
-    public const float LabelFont = 60f;
+    public static readonly Vector3 SignOffset = new(0f, 0.1f, -1.9f);
+    /// <summary>Pixels per canvas unit a sign never goes under: its 60-unit text stays over 14 px.</summary>
+    public const float SignMinScale = 0.25f;
+    public static readonly Color SignPlate = new(0.07f, 0.08f, 0.11f, 0.88f);
+    public static readonly Color SignLevel = new(0.75f, 0.85f, 1f);
+    public static readonly Color SignPrice = new(1f, 0.86f, 0.3f);
     public const float SensorRadius = 0.3f;
+    /// <summary>Sign rims in the colours of the station circles: character, axe, torch, truck.</summary>
+    public static readonly Color[] SignEdges = [Models.Palette.Shirt, Models.Palette.Steel, Models.Palette.Flame, Models.Palette.TruckBody];
     public static readonly Color StationBarColor = new(0.30f, 0.85f, 0.40f);
 
     public const string TagCharacter = "UpgradeCharacter";
@@ -52,10 +58,10 @@ public static class FarmUpgradeWiring
     /// <summary>The four price tables in the order character, axe, torch, truck.</summary>
     public static ShopItems[] PriceTables() =>
     [
-        new ShopItems { MaxUpgrade = 4, TitleText = "Speed & Bag", BaseCost = [10, 60, 150, 300] },
-        new ShopItems { MaxUpgrade = 4, TitleText = "Axe", BaseCost = [30, 80, 180, 320] },
-        new ShopItems { MaxUpgrade = 4, TitleText = "Torch", BaseCost = [50, 100, 200, 350] },
-        new ShopItems { MaxUpgrade = 4, TitleText = "Truck", BaseCost = [40, 100, 200, 350] },
+        new ShopItems { MaxUpgrade = 4, TitleText = "Speed and bag", Sprite = "speed", BaseCost = [10, 60, 150, 300] },
+        new ShopItems { MaxUpgrade = 4, TitleText = "Axe", Sprite = "axe", BaseCost = [30, 80, 180, 320] },
+        new ShopItems { MaxUpgrade = 4, TitleText = "Torch", Sprite = "torch", BaseCost = [50, 100, 200, 350] },
+        new ShopItems { MaxUpgrade = 4, TitleText = "Truck", Sprite = "truck", BaseCost = [40, 100, 200, 350] },
     ];
 
     /// <summary>Wires the upgrades into the farm built by <see cref="FarmLevel"/> and <see cref="FarmPlayerWiring"/>.</summary>
@@ -80,7 +86,10 @@ public static class FarmUpgradeWiring
         if (stations.Length != 4) throw new ArgumentException("One station per upgrade: character, axe, torch, truck", nameof(stations));
         string[] names = [UpgradeManager.Character, UpgradeManager.Axe, UpgradeManager.Torch, UpgradeManager.Truck];
         var circles = new CircleDatas[4];
-        for (int i = 0; i < 4; i++) circles[i] = Station(stations[i], names[i]);
+        for (int i = 0; i < 4; i++) circles[i] = Station(stations[i], names[i], SignEdges[i]);
+        var signs = new StationSign[4];
+        for (int i = 0; i < 4; i++) signs[i] = circles[i].StationSign!;
+        for (int i = 0; i < 4; i++) signs[i]._group = signs;
 
         // Low on the body, inside the straight band of the stations' upright capsules.
         var sensor = new SceneObject("Sensor_Upgrade", rig.Root.Transform);
@@ -134,15 +143,30 @@ public static class FarmUpgradeWiring
         };
     }
 
-    private static CircleDatas Station(SceneObject station, string upgradeName)
+    private static CircleDatas Station(SceneObject station, string upgradeName, Color edge)
     {
+        // The sign stands just in front of the circle, so it reads below the character standing on it.
         var labelObject = new SceneObject("PriceLabel", station.Transform);
-        labelObject.Transform.LocalPosition = new Vector3(0f, LabelHeight, 0f);
-        var labelCanvas = labelObject.AddComponent(new Canvas { RenderMode = RenderMode.World, YieldToOverlay = true });
-        RectTransform.Of(labelObject).SizeDelta = new Vector2(2f * BarDiameter / labelCanvas.WorldScale, LabelFont * 1.5f);
-        var text = new SceneObject("Text", labelObject.Transform);
-        var label = text.AddComponent(new UIText { FontSize = LabelFont, Color = Color.White });
-        RectTransform.Of(text).Stretch();
+        labelObject.Transform.LocalPosition = SignOffset;
+        var labelCanvas = labelObject.AddComponent(new Canvas { RenderMode = RenderMode.World, YieldToOverlay = true, MinScaleFactor = SignMinScale });
+        RectTransform.Of(labelObject).SizeDelta = new Vector2(300f, 200f);
+        labelObject.AddComponent(new UIImage { Color = edge, CornerRadius = 26f, RaycastTarget = false });
+        var plate = new SceneObject("Plate", labelObject.Transform);
+        var plateRect = RectTransform.Of(plate);
+        plateRect.Stretch();
+        plateRect.SizeDelta = new Vector2(-10f, -10f);
+        plate.AddComponent(new UIImage { Color = SignPlate, CornerRadius = 22f, RaycastTarget = false });
+
+        var icon = Child(labelObject, "Icon", out var iconRect).AddComponent(new UIImage { RaycastTarget = false });
+        var title = Child(labelObject, "Title", out var titleRect).AddComponent(new UIText { FontSize = StationSign.Font, Color = Color.White, Align = TextAlign.Left });
+        var level = Child(labelObject, "Level", out var levelRect).AddComponent(new UIText { FontSize = StationSign.Font, Color = SignLevel, Align = TextAlign.Left });
+        var label = Child(labelObject, "Text", out var priceRect).AddComponent(new UIText { FontSize = StationSign.Font, Color = SignPrice, Align = TextAlign.Right });
+        var sign = labelObject.AddComponent(new StationSign
+        {
+            _canvas = labelCanvas,
+            _icon = icon, _title = title, _level = level, _price = label,
+            _iconRect = iconRect, _titleRect = titleRect, _levelRect = levelRect, _priceRect = priceRect,
+        });
 
         // Hidden until the character first stands still on the station.
         var bar = WorldRingBar.Build(station.Transform, "StationBar", BarHeight, BarDiameter, StationBarColor);
@@ -153,6 +177,15 @@ public static class FarmUpgradeWiring
             _upgradeName = upgradeName,
             _textMeshPro = label,
             barActivationController = activation,
+            Sign = labelObject.Transform,
+            StationSign = sign,
         });
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, out RectTransform rect)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        rect = RectTransform.Of(o);
+        return o;
     }
 }

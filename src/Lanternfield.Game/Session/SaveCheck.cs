@@ -19,6 +19,13 @@ public static class SaveCheck
     /// <summary>More trees than the farm has places for are never saved by the game.</summary>
     public const int SavedTreesMax = 4;
 
+    /// <summary>
+    /// Torches the farm can hold: its two dark pens are 18 u square and a torch lights 2.5 u around it at the
+    /// least, so torches a light's radius apart (8 × 8 a pen) light every spot four times over. More only
+    /// slow the night down.
+    /// </summary>
+    public const int SavedTorchesMax = 2 * 8 * 8;
+
     public const int TutorialStages = 5;
     public const string TreeCountKey = TreeController.TreeNumKey;
     public const string TreeKey = TreeController.TreePosKey;
@@ -65,6 +72,7 @@ public static class SaveCheck
     public static List<string> Mend(IPreferenceStore store, int sceneCount)
     {
         var changes = new List<string>();
+        int torchesAbove = 0;
         foreach (var entry in store.Snapshot())
         {
             var expected = ExpectedType(entry.Key);
@@ -78,7 +86,23 @@ public static class SaveCheck
             if (entry.Type == PreferenceType.Int) MendInt(store, entry.Key, store.GetInt(entry.Key), sceneCount, changes);
             else if (entry.Type == PreferenceType.Float) MendPosition(store, entry.Key, store.GetFloat(entry.Key), changes);
         }
+        // Torches past what the farm holds go, with all their keys, in one entry.
+        foreach (var entry in store.Snapshot())
+        {
+            if (TorchId(entry.Key) is not int id || id <= SavedTorchesMax) continue;
+            if (entry.Key[^1] == 'x') torchesAbove++;
+            store.DeleteKey(entry.Key);
+        }
+        if (torchesAbove > 0)
+            changes.Add($"{Text(torchesAbove)} saved torch(es) past the {Text(SavedTorchesMax)} the farm can hold, removed");
         return changes;
+    }
+
+    /// <summary>The id of a torch position key, or null for any other key.</summary>
+    private static int? TorchId(string key)
+    {
+        if (!IsPositionKey(key) || !key.StartsWith(PrefKeys.TORCH, StringComparison.Ordinal)) return null;
+        return int.Parse(key.AsSpan(PrefKeys.TORCH.Length, key.Length - PrefKeys.TORCH.Length - 1), NumberStyles.None, CultureInfo.InvariantCulture);
     }
 
     /// <summary>The type the game keeps under <paramref name="key"/>, or null for a key it does not know.</summary>
@@ -103,6 +127,15 @@ public static class SaveCheck
                 store.DeleteKey(key);
                 changes.Add($"\"{key}\" {Text(value)} points at no scene, removed (the first level loads)");
             }
+            return;
+        }
+
+        if (Array.IndexOf(s_plainIntKeys, key) >= 0 || IsTutorialKey(key))
+        {
+            // On/off settings and stage flags: the game reads anything but 1 as off, so that is what it becomes.
+            if (value is 0 or 1) return;
+            store.SetInt(key, 0);
+            changes.Add($"\"{key}\" {Text(value)} -> 0");
             return;
         }
 

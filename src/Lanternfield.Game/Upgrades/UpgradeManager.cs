@@ -30,6 +30,9 @@ public sealed class UpgradeManager : Behaviour
     public Upgrader _upgrader = null!;
     public Action<Vector3>? OnUpgradeTorch;
     public Action<int>? CharacterUpgraded;
+
+    /// <summary>Raised once per level bought, with the upgrade's name, its new level and the station it was bought at.</summary>
+    public Action<string, int, CircleDatas?>? OnPurchased;
     public float _ratioCharacterSpeed;
     public float _ratioBackPack;
     public float _ratioTorchRadius;
@@ -123,6 +126,18 @@ public sealed class UpgradeManager : Behaviour
         bar.AddAction(x);
     }
 
+    /// <summary>The word a station shows for <paramref name="name"/> ("Axe"); the name itself without a table.</summary>
+    public string TitleOf(string name) => ItemsOf(name) is { TitleText.Length: > 0 } items ? items.TitleText : name;
+
+    /// <summary>The picture a station shows for <paramref name="name"/>, if its table names one.</summary>
+    public string? SpriteOf(string name) => ItemsOf(name)?.Sprite;
+
+    /// <summary>Levels that can be bought of <paramref name="name"/>; 0 without a table.</summary>
+    public int MaxLevelOf(string name) => ItemsOf(name)?.MaxUpgrade ?? 0;
+
+    /// <summary>The stored level of <paramref name="name"/>.</summary>
+    public int LevelOf(string name) => _upgrader.LoadUpgradeSpecific(name);
+
     /// <summary>Whether the balance reaches the next level's price.</summary>
     public bool CheckCost(string name)
     {
@@ -134,7 +149,14 @@ public sealed class UpgradeManager : Behaviour
     {
         var circle = CollidedCircleCollider;
         if (circle?._textMeshPro is not { } label) return;
-        label.Text = CheckMax() ? CalculateCostCoin(nameOfUpgrade).ToString(CultureInfo.InvariantCulture) : FullText;
+        bool open = CheckMax();
+        label.Text = open ? CalculateCostCoin(nameOfUpgrade).ToString(CultureInfo.InvariantCulture) : FullText;
+        if (circle.StationSign is { } sign)
+        {
+            int stored = LevelOf(nameOfUpgrade);
+            sign.ShowWhat(TitleOf(nameOfUpgrade), SpriteOf(nameOfUpgrade));
+            sign.ShowLevel(open ? stored + 1 : stored);
+        }
     }
 
     public void SetTextStartgame()
@@ -289,8 +311,10 @@ public sealed class UpgradeManager : Behaviour
         }
         SetText();
         if (name == Character && Registry?.BackPackController is { } backPack) CharacterUpgraded?.Invoke(backPack.BagLvl);
-        Report(name, levels.LoadUpgradeSpecific(name));
+        int level = levels.LoadUpgradeSpecific(name);
+        Report(name, level);
         if (Fx.Feedback.Current is { } feedback) feedback.UpgradeBought(PlayerAt());
+        OnPurchased?.Invoke(name, level, CollidedCircleCollider);
     }
 
     private Vector3 PlayerAt() => Registry?.PlayerStateMachine is { } player ? player.Transform.Position : Transform.Position;
