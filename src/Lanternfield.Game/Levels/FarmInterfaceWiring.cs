@@ -4,6 +4,7 @@ using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Interface;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Levels;
 
@@ -99,6 +100,9 @@ public static class FarmInterfaceWiring
         }
     }
 
+    /// <summary>The round goal's label, under the day/night bar between the corner chips.</summary>
+    public const string GoalLabelName = "Goal Text";
+
     /// <summary>Floating lines over the field, and the feedback on losses in the dark and on purchases.</summary>
     public static HudFeedback BuildFeedback(FarmInterface ui, FarmCore core, Night.Darkness.DarkAreaController darkness)
     {
@@ -145,9 +149,9 @@ public static class FarmInterfaceWiring
         var counters = Chip(hudObj, "Counters", new Vector2(0f, 1f), new Vector2(ChipInset, -ChipInset), CountersSize);
         counters.AddComponent<DockFlip>();
         float inX = Margin - ChipInset, inY = -(Margin - ChipInset);
-        Icon(counters, "Coin Icon", "coin", new Vector2(inX, inY));
+        Icon(counters, "Coin Icon", Icons.Coin, new Vector2(inX, inY));
         hud.collectableTmp = Label(counters, "Coin Text", "0", TopLeft(inX + IconSize + 20f, inY), new Vector2(CountersSize.X - inX - IconSize - 30f, IconSize), TextAlign.Left);
-        string[] kinds = ["apple", "wheat"];
+        string[] kinds = CropKinds.IconNames();
         hud._txtCollectibles = new UIText[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
         {

@@ -3,6 +3,7 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
+using Lanternfield.Game.Content;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Player;
 using Lanternfield.Game.Upgrades;
@@ -42,10 +43,10 @@ public static class FarmUpgradeWiring
     public static readonly Color[] SignEdges = [Models.Palette.Shirt, Models.Palette.Steel, Models.Palette.Flame, Models.Palette.TruckBody];
     public static readonly Color StationBarColor = new(0.30f, 0.85f, 0.40f);
 
-    public const string TagCharacter = "UpgradeCharacter";
-    public const string TagAxe = "UpgradeAxe";
-    public const string TagTorch = "UpgradeTorch";
-    public const string TagTruck = "UpgradeTruck";
+    public const string TagCharacter = UpgradeKinds.CharacterTag;
+    public const string TagAxe = UpgradeKinds.AxeTag;
+    public const string TagTorch = UpgradeKinds.TorchTag;
+    public const string TagTruck = UpgradeKinds.TruckTag;
 
     public const float RatioCharacterSpeed = 0.1f;
     public const float RatioBackPack = 1f;
@@ -55,24 +56,12 @@ public static class FarmUpgradeWiring
     public const float RatioTruckSpeed = 0.25f;
     public const int AxeDamage = 1;
 
-    /// <summary>The four price tables in the order character, axe, torch, truck.</summary>
-    public static ShopItems[] PriceTables() =>
-    [
-        new ShopItems { MaxUpgrade = 4, TitleText = "Speed and bag", Sprite = "speed", BaseCost = [10, 60, 150, 300] },
-        new ShopItems { MaxUpgrade = 4, TitleText = "Axe", Sprite = "axe", BaseCost = [30, 80, 180, 320] },
-        new ShopItems { MaxUpgrade = 4, TitleText = "Torch", Sprite = "torch", BaseCost = [50, 100, 200, 350] },
-        new ShopItems { MaxUpgrade = 4, TitleText = "Truck", Sprite = "truck", BaseCost = [40, 100, 200, 350] },
-    ];
+    /// <summary>The default price tables in station order.</summary>
+    public static ShopItems[] PriceTables() => UpgradeKinds.ShopTables();
 
-    /// <summary>Wires the upgrades into the farm built by <see cref="FarmLevel"/> and <see cref="FarmPlayerWiring"/>.</summary>
-    public static FarmUpgrades Build(World world, FarmCore core)
-    {
-        SceneObject Find(string name) => world.Objects.FindByName(name)
-            ?? throw new InvalidOperationException($"The farm has no {name} object");
-        return Attach(core.Managers, core.Player,
-            [Find(FarmNames.StationCharacter), Find(FarmNames.StationAxe), Find(FarmNames.StationTorch), Find(FarmNames.StationTruck)],
-            core.Starter, core.Flow);
-    }
+    /// <summary>Wires the upgrades into the farm's <paramref name="stations"/> (station order), priced by <paramref name="prices"/>.</summary>
+    public static FarmUpgrades Build(FarmCore core, SceneObject[] stations, ShopItems[]? prices = null) =>
+        Attach(core.Managers, core.Player, stations, core.Starter, core.Flow, prices);
 
     /// <summary>
     /// Adds the upgrade components to <paramref name="managers"/>, the station sensor to the player of
@@ -80,16 +69,17 @@ public static class FarmUpgradeWiring
     /// tagged for character, axe, torch and truck, in that order); fills <paramref name="registry"/> and
     /// registers the round start in <paramref name="starter"/>.
     /// </summary>
-    public static FarmUpgrades Attach(SceneObject managers, PlayerRig rig, SceneObject[] stations, RoundStarter starter, GameFlowService registry)
+    public static FarmUpgrades Attach(SceneObject managers, PlayerRig rig, SceneObject[] stations, RoundStarter starter, GameFlowService registry,
+        ShopItems[]? prices = null)
     {
         ArgumentNullException.ThrowIfNull(stations);
-        if (stations.Length != 4) throw new ArgumentException("One station per upgrade: character, axe, torch, truck", nameof(stations));
-        string[] names = [UpgradeManager.Character, UpgradeManager.Axe, UpgradeManager.Torch, UpgradeManager.Truck];
-        var circles = new CircleDatas[4];
-        for (int i = 0; i < 4; i++) circles[i] = Station(stations[i], names[i], SignEdges[i]);
-        var signs = new StationSign[4];
-        for (int i = 0; i < 4; i++) signs[i] = circles[i].StationSign!;
-        for (int i = 0; i < 4; i++) signs[i]._group = signs;
+        int count = UpgradeKinds.Count;
+        if (stations.Length != count) throw new ArgumentException($"One station per upgrade, {count} in all", nameof(stations));
+        var circles = new CircleDatas[count];
+        for (int i = 0; i < count; i++) circles[i] = Station(stations[i], UpgradeKinds.All[i].Key, SignEdges[i]);
+        var signs = new StationSign[count];
+        for (int i = 0; i < count; i++) signs[i] = circles[i].StationSign!;
+        for (int i = 0; i < count; i++) signs[i]._group = signs;
 
         // Low on the body, inside the straight band of the stations' upright capsules.
         var sensor = new SceneObject("Sensor_Upgrade", rig.Root.Transform);
@@ -108,18 +98,12 @@ public static class FarmUpgradeWiring
         var hammer = rig.Root.AddComponent(new HammerScaler { _hammer = upgrader });
         rig.Machine._biggerScaleOfCone = hammer;
 
-        var trigger = managers.AddComponent(new TriggerController
-        {
-            _triggerCrasherUpgrade = relay,
-            tag_Character = TagCharacter,
-            tag_Axe = TagAxe,
-            tag_Torch = TagTorch,
-            tag_truck = TagTruck,
-        });
+        var trigger = managers.AddComponent(new TriggerController { _triggerCrasherUpgrade = relay });
+        for (int i = 0; i < count; i++) trigger.SetTag(i, UpgradeKinds.All[i].StationTag);
         var manager = managers.AddComponent(new UpgradeManager
         {
             _triggerController = trigger,
-            _shopItems = PriceTables(),
+            _shopItems = prices ?? PriceTables(),
             _upgrader = upgrader,
             _ratioCharacterSpeed = RatioCharacterSpeed,
             _ratioBackPack = RatioBackPack,

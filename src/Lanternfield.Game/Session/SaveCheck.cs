@@ -98,6 +98,20 @@ public static class SaveCheck
         return changes;
     }
 
+    /// <summary>
+    /// Splits a later level's own key ("L2_treeNum") into that level and the key as the first farm names it;
+    /// a key without a level prefix belongs to the first farm.
+    /// </summary>
+    private static (LevelData? Level, string Key) SplitLevelKey(string key)
+    {
+        if (key.Length < 4 || key[0] != 'L') return (LevelCatalog.All[0], key);
+        int cut = key.IndexOf('_', StringComparison.Ordinal);
+        if (cut < 2 || !int.TryParse(key.AsSpan(1, cut - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int number))
+            return (LevelCatalog.All[0], key);
+        var level = number >= 2 && number <= LevelCatalog.Count ? LevelCatalog.All[number - 1] : null;
+        return level is not null && level.KeyPrefix == key[..(cut + 1)] ? (level, key[(cut + 1)..]) : (null, key);
+    }
+
     /// <summary>The id of a torch position key, or null for any other key.</summary>
     private static int? TorchId(string key)
     {
@@ -108,6 +122,10 @@ public static class SaveCheck
     /// <summary>The type the game keeps under <paramref name="key"/>, or null for a key it does not know.</summary>
     public static PreferenceType? ExpectedType(string key)
     {
+        var (level, bare) = SplitLevelKey(key);
+        if (level is null) return null;
+        if (!ReferenceEquals(bare, key))
+            return bare == TreeCountKey ? PreferenceType.Int : IsPositionKey(bare) ? PreferenceType.Float : null;
         if (key is CoinKey or PrefKeys.TRACKNAME or PrefKeys.LEVEL or PrefKeys.LOOP or TreeCountKey) return PreferenceType.Int;
         if (Array.IndexOf(s_upgradeKeys, key) >= 0 || Array.IndexOf(s_plainIntKeys, key) >= 0) return PreferenceType.Int;
         if (key is PrefKeys.SKIN_UNLOCKED or PrefKeys.SKIN_EQUIPPED) return PreferenceType.String;
@@ -121,7 +139,8 @@ public static class SaveCheck
         if (key == PrefKeys.LEVEL)
         {
             // The saved level plus one is the scene the loader opens; it must be a scene after the start-up one.
-            int last = sceneCount - 2;
+            // Every level file plays in the one level scene, so each counts as a scene.
+            int last = Math.Max(sceneCount - 2, LevelCatalog.Count);
             if (value < 0 || value > last)
             {
                 store.DeleteKey(key);
@@ -141,7 +160,7 @@ public static class SaveCheck
 
         int max = int.MaxValue;
         if (Array.IndexOf(s_upgradeKeys, key) >= 0) max = UpgradeLevelMax(key);
-        else if (key == TreeCountKey) max = SavedTreesMax;
+        else if (SplitLevelKey(key) is { Level: { } level, Key: TreeCountKey }) max = level.Number == 1 ? SavedTreesMax : level.TreePlaces.Length;
         else if (key is not (CoinKey or PrefKeys.TRACKNAME or PrefKeys.LOOP)) return;
 
         int mended = Math.Clamp(value, 0, max);
