@@ -47,9 +47,9 @@ public sealed class DesktopSmokeTests : IDisposable
         // The coin icon sits top left on the HUD only.
         Assert.InRange(Fraction(before, 35, 35, 80, 80, IsGold), 0.0, 0.05);
         Assert.InRange(Fraction(after, 35, 35, 80, 80, IsGold), 0.4, 1.0);
-        // The game's name in white at the top goes away.
-        Assert.InRange(Fraction(before, 420, 70, 860, 125, IsWhite), 0.1, 1.0);
-        Assert.InRange(Fraction(after, 420, 70, 860, 125, IsWhite), 0.0, 0.02);
+        // The end of the game's name, white at the top, goes away (the HUD's goal label sits left of it).
+        Assert.InRange(Fraction(before, 720, 65, 860, 125, IsWhite), 0.1, 1.0);
+        Assert.InRange(Fraction(after, 720, 65, 860, 125, IsWhite), 0.0, 0.02);
     }
 
     [XvfbFact]
