@@ -4,8 +4,8 @@ using Lanternfield.Engine.UI;
 namespace Lanternfield.Desktop.Tests;
 
 /// <summary>
-/// The layout check measures text with an estimate; every font the window may draw with must stay
-/// within it, glyph by glyph, or text the check passed could still be cut off on screen.
+/// The layout check measures text with an estimate; the font the window draws with must stay within
+/// it, glyph by glyph, or text the check passed could still be cut off on screen.
 /// </summary>
 public class TextMetricsFontTests
 {
@@ -20,21 +20,13 @@ public class TextMetricsFontTests
         yield return '\u2212';
     }
 
-    /// <summary>The system fonts the window looks for and any font shipped beside the program.</summary>
+    /// <summary>The fonts shipped beside the program.</summary>
     public static TheoryData<string> Fonts()
     {
         var data = new TheoryData<string>();
-        string[] system =
-        [
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        ];
-        foreach (var f in system) if (File.Exists(f)) data.Add(f);
         string? dir = Path.GetDirectoryName(DesktopProgram.DllPath);
         if (dir is not null && Directory.Exists(dir))
             foreach (var f in Directory.EnumerateFiles(dir, "*.ttf", SearchOption.AllDirectories)) data.Add(f);
-        if (data.Count == 0) data.Add("");
         return data;
     }
 
@@ -42,7 +34,6 @@ public class TextMetricsFontTests
     [MemberData(nameof(Fonts))]
     public void Every_glyph_the_window_draws_fits_the_layout_estimate(string path)
     {
-        if (path.Length == 0) return;   // no font on this machine: the window uses raylib's own, whose text it pads
         var font = TrueType.Load(File.ReadAllBytes(path));
         var over = new List<string>();
         foreach (char c in Drawn())

@@ -12,16 +12,16 @@ public static class TextMetrics
     /// <summary>Advance of one character, in ems, spacing included.</summary>
     public static float Advance(char c) => c switch
     {
-        ' ' => 0.38f,
-        'i' or 'j' or 'l' or '.' or ',' or ':' or ';' or '!' or '\'' or '|' => 0.49f,
-        'f' or 't' or 'r' or 'I' or '(' or ')' or '-' or '/' => 0.53f,
+        ' ' => 0.36f,
+        'i' or 'j' or 'l' or '.' or ',' or ':' or ';' or '!' or '\'' => 0.40f,
+        'f' or 't' or 'r' or 'I' or '(' or ')' or '-' or '/' or '|' => 0.50f,
         'm' or 'w' or '\u2014' => 1.08f,
-        'M' or 'W' or '@' or '%' => 1.16f,
-        >= 'A' and <= 'Z' => 0.88f,
-        >= '0' and <= '9' => 0.73f,
-        '\u2212' or '+' or '=' or '<' or '>' or '\u00D7' or '^' or '~' or '#' or '&' => 0.92f,
-        '\u2026' => 1.04f,
-        _ => 0.75f,
+        'M' or 'W' or '@' or '%' => 1.12f,
+        >= 'A' and <= 'Z' => 0.82f,
+        >= '0' and <= '9' => 0.72f,
+        '\u2212' or '+' or '=' or '<' or '>' or '\u00D7' => 0.86f,
+        '\u2026' => 1.02f,
+        _ => 0.72f,
     };
 
     /// <summary>Width in pixels of <paramref name="text"/> on one line at <paramref name="fontPx"/>.</summary>
