@@ -161,11 +161,12 @@ internal sealed class DesktopHost : IDisposable
     internal SceneRenderer Scene => _scene;
 
     /// <summary>A start that cannot play says why on screen for a few seconds (or --frames frames), then exits.</summary>
-    private static int ShowNotice(UiFont font, HostOptions options, string text, int exitCode)
+    /// <remarks>At quit the window may already be closing; the notice then stays its time anyway, unless a key ends it.</remarks>
+    private static int ShowNotice(UiFont font, HostOptions options, string text, int exitCode, bool evenWhenClosing = false)
     {
         int frames = options.Frames ?? NoticeSeconds * 60;
         Raylib.SetTargetFPS(60);
-        for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
+        for (int frame = 1; frame <= frames && (evenWhenClosing || !Raylib.WindowShouldClose()); frame++)
         {
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
@@ -307,7 +308,7 @@ internal sealed class DesktopHost : IDisposable
         string line = disk.UnsavedAtQuit!;
         Console.Error.WriteLine("error: " + line);
         disk.QuitFailureShown();
-        return ShowNotice(_font, _options with { ScreenshotPath = null }, line, HeadlessHost.FailureExitCode);
+        return ShowNotice(_font, _options with { ScreenshotPath = null }, line, HeadlessHost.FailureExitCode, evenWhenClosing: true);
     }
 
     private void DrawSaveNotice(int width, int height)
