@@ -10,6 +10,8 @@ public sealed record HostOptions
     public string? SaveDirectory { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>--size was on the command line; otherwise the last run's window size is used.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public ulong? Seed { get; init; }
     public bool ResetProgress { get; init; }

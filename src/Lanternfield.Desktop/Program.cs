@@ -135,6 +135,7 @@ public static class Program
                 SaveDirectory = result.GetValue(saveDir),
                 Width = w,
                 Height = h,
+                SizeGiven = result.GetResult(size) is { Implicit: false },
                 Fullscreen = result.GetValue(fullscreen),
                 Seed = result.GetValue(seed),
                 ResetProgress = result.GetValue(reset),

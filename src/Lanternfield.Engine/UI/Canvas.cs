@@ -31,6 +31,9 @@ public sealed class Canvas : Behaviour
     /// <summary>0 scales with the width, 1 with the height, between blends the two on a log scale.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>Overlay canvases: the player's UI scale, multiplying the fit to the screen (1 leaves it).</summary>
+    public float UserScale { get; set; } = 1f;
+
     /// <summary>
     /// World canvases: not drawn (nor hit) while crossing the screen's edge, lying under an overlay
     /// <see cref="ScreenElement"/>, or overlapping another yielding world canvas that goes first (a higher
@@ -56,7 +59,7 @@ public sealed class Canvas : Behaviour
         get
         {
             if (RenderMode == RenderMode.Overlay)
-                return ComputeScaleFactor(new Vector2(Screen.Width, Screen.Height), ReferenceResolution, MatchWidthOrHeight);
+                return ComputeScaleFactor(new Vector2(Screen.Width, Screen.Height), ReferenceResolution, MatchWidthOrHeight) * OverlayUserScale;
             return TryGetRootFrame(out var f) ? f.PixelScale : 0f;
         }
     }
@@ -73,6 +76,8 @@ public sealed class Canvas : Behaviour
         float m = MathUtil.Clamp01(match);
         return MathF.Exp(logW + (logH - logW) * m);
     }
+
+    private float OverlayUserScale => float.IsFinite(UserScale) && UserScale > 0f ? UserScale : 1f;
 
     protected internal override void Awake() => RectTransform.Of(SceneObject);
 
@@ -99,7 +104,7 @@ public sealed class Canvas : Behaviour
         float w = Screen.Width, h = Screen.Height;
         if (RenderMode == RenderMode.Overlay)
         {
-            frame = UiFrame.FullScreen(w, h, ComputeScaleFactor(new Vector2(w, h), ReferenceResolution, MatchWidthOrHeight));
+            frame = UiFrame.FullScreen(w, h, ComputeScaleFactor(new Vector2(w, h), ReferenceResolution, MatchWidthOrHeight) * OverlayUserScale);
             return true;
         }
 

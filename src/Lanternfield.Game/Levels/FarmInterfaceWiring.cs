@@ -203,10 +203,7 @@ public static class FarmInterfaceWiring
         var tap = tapObj.AddComponent<UiTapToStart>();
         tap.hud = hudObj;
 
-        // A sibling, not a child: the tap area moves into the HUD, the hint stays behind.
-        var hintRect = new Placement(new Vector2(0.5f, 0.25f), Vector2.Zero);
-        var hint = Label(startObj, "Tap Hint", "Tap to start", hintRect, new Vector2(900f, 140f), TextAlign.Center, 80f);
-        hint.Color = Color.White;
+        // The title screen's texts live on the menu canvas, fitted to the window whole.
         return tap;
     }
 

@@ -67,12 +67,14 @@ public sealed class FarmLevel : ISceneDefinition
         night._nightTime = level.NightTime;
         FarmUpgradeWiring.Build(core, stations, UpgradeKinds.ShopTables(level.Stations.Select(s => s.Prices).ToArray()));
         var torches = FarmTorchWiring.Build(world, core);
-        FarmDevWiring.Build(ui.Hud, core.Events);
+        var dev = FarmDevWiring.Build(ui.Hud, core.Events);
+        FarmMenuWiring.Build(world, ui, dev.Overlay);
         core.Player.Service._backPackController = core.Flow.BackPackController;
         core.Player.Service._triggerCrasherSellWoods = workbench;
         core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();
         var trees = FarmTreeWiring.Build(world, core, harvest.Tree, ui.HudObject);
         FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
+        FarmMenuWiring.BindRumble(core, ui.Hud);
         FarmGroundDecor.Build(world);
         FarmGoalWiring.Build(core, ui.HudObject, level);
 

@@ -3,6 +3,7 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
 using Lanternfield.Engine.Randomness;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Interface.Menus;
 using Lanternfield.Game.Levels;
 using Lanternfield.Game.Tests.HarvestLoop;
 using Lanternfield.Game.Tests.Tutorial;
@@ -56,7 +57,14 @@ internal static class LayoutScreens
         // Modal panels may hide the field; they keep nothing visible.
         ["won"] = () => Farm(f => GameFlowService.Instance!.gameEvents.EndRound(true), stagesDone: TutorialStateMachineStages, modal: true),
         ["lost"] = () => Farm(f => GameFlowService.Instance!.gameEvents.EndRound(false), stagesDone: TutorialStateMachineStages, modal: true),
+        ["pause menu"] = () => Farm(f => MenuOf(f).Open(), stagesDone: TutorialStateMachineStages, modal: true),
+        ["pause menu after losing focus"] = () => Farm(f => MenuOf(f).Open(focusLost: true), stagesDone: TutorialStateMachineStages, modal: true),
+        ["settings"] = () => Farm(f => MenuOf(f).Open(MenuPage.Settings), stagesDone: TutorialStateMachineStages, modal: true),
+        ["controls"] = () => Farm(f => MenuOf(f).Open(MenuPage.Controls), stagesDone: TutorialStateMachineStages, modal: true),
+        ["settings over the title"] = OpenStartWith(m => m.Open(MenuPage.Settings)),
     };
+
+    private static GameMenu MenuOf(TutorialFarm f) => f.World.Objects.FindFirst<GameMenu>()!;
 
     private const int TutorialStateMachineStages = 5;
 
@@ -101,6 +109,14 @@ internal static class LayoutScreens
             keep.Add(new("the tutorial's target", arrow.Transform.Position - m.Offset, 8f));
         return keep;
     }
+
+    private static Func<OpenScreen> OpenStartWith(Action<GameMenu> reach) => () =>
+    {
+        var open = OpenStart();
+        reach(open.World.Objects.FindFirst<GameMenu>()!);
+        open.World.StepFrames(2, FarmRun.Dt);
+        return open;
+    };
 
     private static OpenScreen OpenStart()
     {
