@@ -60,6 +60,8 @@ internal sealed class DesktopHost : IDisposable
 
         bool debug = replay?.Debug ?? options.Debug;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+        // Before the recording takes the start: a replay of this run then plays the same level.
+        if (options.Level is int level && replay is null) GameSession.PickLevel(prefs, level);
         if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, debug);
         // The game's own diagnostic lines are for developers; players see its warnings and errors.
         var gameLog = new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning };
@@ -161,11 +163,12 @@ internal sealed class DesktopHost : IDisposable
     internal SceneRenderer Scene => _scene;
 
     /// <summary>A start that cannot play says why on screen for a few seconds (or --frames frames), then exits.</summary>
-    private static int ShowNotice(UiFont font, HostOptions options, string text, int exitCode)
+    /// <remarks>At quit the window may already be closing; the notice then stays its time anyway, unless a key ends it.</remarks>
+    private static int ShowNotice(UiFont font, HostOptions options, string text, int exitCode, bool evenWhenClosing = false)
     {
         int frames = options.Frames ?? NoticeSeconds * 60;
         Raylib.SetTargetFPS(60);
-        for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
+        for (int frame = 1; frame <= frames && (evenWhenClosing || !Raylib.WindowShouldClose()); frame++)
         {
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
@@ -307,7 +310,7 @@ internal sealed class DesktopHost : IDisposable
         string line = disk.UnsavedAtQuit!;
         Console.Error.WriteLine("error: " + line);
         disk.QuitFailureShown();
-        return ShowNotice(_font, _options with { ScreenshotPath = null }, line, HeadlessHost.FailureExitCode);
+        return ShowNotice(_font, _options with { ScreenshotPath = null }, line, HeadlessHost.FailureExitCode, evenWhenClosing: true);
     }
 
     private void DrawSaveNotice(int width, int height)
