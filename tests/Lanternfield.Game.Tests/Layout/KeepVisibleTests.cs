@@ -21,7 +21,7 @@ public class KeepVisibleTests
 
     private static void AimTargetAt(TutorialFarm f, Vector2 screen)
     {
-        f.Machine.Arrow!.Transform.Position = GroundAt(screen) + f.Machine.Offset;
+        f.Machine.IndicatorPointer!.target!.Transform.Position = GroundAt(screen);
         f.Run.Step(3);
     }
 
