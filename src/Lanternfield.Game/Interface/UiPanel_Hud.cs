@@ -42,7 +42,7 @@ public sealed class UiPanel_Hud : Behaviour
     }
 
     public void UpdateBackPack(int numOfBag, int _lvlOfBag) =>
-        _backPackTxt.Text = UIService.Decimal(numOfBag) + "/" + UIService.Decimal(_lvlOfBag);
+        _backPackTxt.Text = NumberText.Fraction(numOfBag, _lvlOfBag);
 
     /// <summary>Shows <paramref name="amount"/> on the counter of crop kind <paramref name="i"/>.</summary>
     public void SetAppleText(int amount, int i) => _txtCollectibles[i].Text = UIService.Decimal(amount);
