@@ -52,12 +52,14 @@ public static class Program
         var statusEvery = WholeNumber("--status-every", "Headless: print a status line every N frames, saying whether the frame is saved.", 1, 10_000_000);
         var benchRender = WholeNumber("--bench-render", "Draw the farm for FRAMES frames with the scene renderer, then with plain raylib calls, and print both frame times.", 1, 1_000_000);
 
+        var benchFrame = WholeNumber("--bench-frame", "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, taking turns; print both means and the ratio.", 1, 1_000_000);
+
         var root = new RootCommand("Lanternfield: harvest by day, keep the harvest through the dark.\n"
             + "Exit codes: 0 done, 1 bad flag or the progress could not be saved, 2 no display or a bad replay file, "
             + "3 another game is using the save folder.")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender,
+            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame,
         };
         frames.HelpName = "N";
         screenshot.HelpName = "PATH";
@@ -69,6 +71,7 @@ public static class Program
         replay.HelpName = "FILE";
         statusEvery.HelpName = "N";
         benchRender.HelpName = "FRAMES";
+        benchFrame.HelpName = "FRAMES";
         // Flags that do nothing in the chosen mode are refused, once every value has parsed.
         string? ModeProblem(ParseResult r)
         {
@@ -82,10 +85,16 @@ public static class Program
 
             if (Given(record) && Given(replay)) Fail("--record and --replay cannot be used together.");
             if (Given(autoplay) && Given(replay)) Fail("--autoplay and --replay cannot be used together.");
+            if (Given(benchRender) && Given(benchFrame)) Fail("--bench-render and --bench-frame cannot be used together.");
             if (Given(benchRender))
             {
                 foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery })
                     Refuse(o, "cannot be used with --bench-render, which draws a farm of its own.");
+            }
+            else if (Given(benchFrame))
+            {
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery })
+                    Refuse(o, "cannot be used with --bench-frame, which plays a fresh save of its own.");
             }
             else if (r.GetValue(headless))
             {
@@ -123,6 +132,7 @@ public static class Program
                 SaveDirectory = result.GetValue(saveDir),
                 Width = w,
                 Height = h,
+                SizeGiven = result.GetResult(size) is { Implicit: false },
                 Fullscreen = result.GetValue(fullscreen),
                 Seed = result.GetValue(seed),
                 ResetProgress = result.GetValue(reset),
@@ -134,7 +144,9 @@ public static class Program
                 ReplayPath = result.GetValue(replay),
                 StatusEvery = result.GetValue(statusEvery),
                 BenchRenderFrames = result.GetValue(benchRender),
+                BenchFrameFrames = result.GetValue(benchFrame),
             };
+            if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);
             if (options.BenchRenderFrames is int benchFrames) return Bench.RenderBench.Run(options, benchFrames);
             if (HostOptions.FindOutputClash(options) is { } clash)
             {
