@@ -18,6 +18,9 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Longest frame the host hands to the world, so a stall does not cascade into catch-up steps.</summary>
     public const float MaxFrameTime = 0.1f;
     public const int NoDisplayExitCode = 2;
+    public const int CrashExitCode = 3;
+    public const string LogFileName = "lanternfield.log";
+    public const string CrashProbeKey = "crash-probe";
     public const string PauseText = "Paused \u2014 press Esc to resume";
 
     private readonly HostOptions _options;
@@ -41,7 +44,7 @@ internal sealed class DesktopHost : IDisposable
     private int _appliedFps = int.MinValue;
     private int _appliedVSync;
 
-    private DesktopHost(HostOptions options, string dataDir, ReplayData? replay, ILogSink log)
+    private DesktopHost(HostOptions options, string dataDir, ReplayData? replay, ILogSink log, LogTail tail)
     {
         _options = options;
         _dataDir = dataDir;
@@ -53,7 +56,7 @@ internal sealed class DesktopHost : IDisposable
         if (options.Autoplay && replay is null) _driver = new AutopilotDriver(seed);
         if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, LaunchFlags.Debug);
         // The game's own diagnostic lines are for developers; players see its warnings and errors.
-        var gameLog = new ConsoleLogSink { MinimumLevel = LaunchFlags.Debug ? LogLevel.Info : LogLevel.Warning };
+        var gameLog = new TailLogSink(new ConsoleLogSink { MinimumLevel = LaunchFlags.Debug ? LogLevel.Info : LogLevel.Warning }, tail);
         _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), gameLog);
         // Analytics and social events go to JSON-lines files beside the save; a replay writes none.
         if (replay is null) _world.Sdk.UseLocalFiles(dataDir, log);
@@ -70,7 +73,8 @@ internal sealed class DesktopHost : IDisposable
 
     public static int Run(HostOptions options)
     {
-        var log = new ConsoleLogSink();
+        using var tail = new LogTail();
+        var log = new TailLogSink(new ConsoleLogSink(), tail);
         ReplayData? replay;
         try
         {
@@ -93,6 +97,8 @@ internal sealed class DesktopHost : IDisposable
         }
 
         string dataDir = DataDirectory.Resolve(options.SaveDirectory);
+        if (tail.OpenFile(Path.Combine(dataDir, LogFileName), DateTime.UtcNow) is string logProblem)
+            log.Write(LogLevel.Warning, $"The log file could not be written in {dataDir} ({logProblem}).");
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Lanternfield");
@@ -105,16 +111,52 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        AppIcon.ApplyToWindow();
+        string renderer = GlInfo.Describe();
+        tail.Add(LogLevel.Info, "Renderer: " + renderer);
 
+        // Other threads (audio) cannot show the crash screen, but still leave a report.
+        UnhandledExceptionEventHandler onThreadCrash = (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error) ReportCrash(error, dataDir, renderer, tail);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onThreadCrash;
+        DesktopHost? host = null;
         try
         {
-            using var host = new DesktopHost(options, dataDir, replay, log);
-            return host.Loop();
+            host = new DesktopHost(options, dataDir, replay, log, tail);
+            int exit = host.Loop();
+            host.Dispose();
+            return exit;
+        }
+        catch (Exception error)
+        {
+            // The frame that threw never finished: its writes are dropped, so the saved progress stays that of
+            // the last whole frame.
+            host?.Abandon();
+            string message = ReportCrash(error, dataDir, renderer, tail);
+            CrashScreen.Show(message, options, host?._font);
+            return CrashExitCode;
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= onThreadCrash;
+            host?._font.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Writes the crash file and its one line on stderr; returns what the crash screen says.</summary>
+    private static string ReportCrash(Exception error, string dataDir, string renderer, LogTail tail)
+    {
+        string? path = CrashReport.Write(dataDir, error, renderer, tail.Lines(), DateTime.UtcNow, out string? failure);
+        string summary = error.GetType().Name + ": " + error.Message.ReplaceLineEndings(" ");
+        string line = path is not null
+            ? $"Lanternfield crashed ({summary}); the report is in {path}"
+            : $"Lanternfield crashed ({summary}); no report could be written in {dataDir} ({failure})";
+        Console.Error.WriteLine(line);
+        tail.Add(LogLevel.Error, line);
+        return path is not null ? "A report was written to:\n" + path : "No report could be written:\n" + failure;
     }
 
     private int Loop()
@@ -220,6 +262,12 @@ internal sealed class DesktopHost : IDisposable
 
     private void DrawWorld(World world)
     {
+        if (_options.CrashInFrame is int crashFrame && world.Clock.FrameCount >= crashFrame)
+        {
+            // A half-done frame: a write that must never reach the disk, then the fault.
+            world.Prefs.SetString(CrashProbeKey, "written by the frame that crashed");
+            throw new InvalidOperationException($"Crash test: frame {world.Clock.FrameCount} failed on purpose (--crash-in-frame).");
+        }
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _scene.Draw(world, width, height);
         _ui.Draw(world, height);
@@ -264,7 +312,22 @@ internal sealed class DesktopHost : IDisposable
         if (_recorder is not null) Recording.TrySave(_recorder, _options.RecordPath!, _prefs, new ConsoleLogSink());
         _prefs.Dispose();
         _scene.Dispose();
-        _font.Dispose();
         _audio?.Dispose();
+    }
+
+    /// <summary>After a crash: closes the store without the unfinished frame's writes and frees the rest.</summary>
+    private void Abandon()
+    {
+        if (_prefs is SqlitePreferenceStore store) store.CloseWithoutCommit();
+        // Best effort: the crash screen still needs the window, not these.
+        try
+        {
+            _scene.Dispose();
+            _audio?.Dispose();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Cleaning up after the crash failed too: " + e.Message);
+        }
     }
 }

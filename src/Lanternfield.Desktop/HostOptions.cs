@@ -33,6 +33,9 @@ public sealed record HostOptions
     /// <summary>Draw the farm this many frames with the scene renderer and then with plain raylib calls, timing both.</summary>
     public int? BenchRenderFrames { get; init; }
 
+    /// <summary>Throw from inside this frame's drawing, after its updates, to exercise the crash report.</summary>
+    public int? CrashInFrame { get; init; }
+
     /// <summary>Parses "WxH" (for example "1280x720"); both sides at least 64 pixels.</summary>
     public static bool TryParseSize(string? text, out int width, out int height)
     {

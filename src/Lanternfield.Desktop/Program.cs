@@ -44,10 +44,18 @@ public static class Program
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--bench-render must be at least 1.");
         });
 
+        // Hidden: the release script exports the window's icon; the crash test faults one frame on purpose.
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Save the game's icon to PATH (.png, or .icns for macOS) and exit.", Hidden = true };
+        var crashInFrame = new Option<int?>("--crash-in-frame") { Description = "Throw from inside frame N, to try the crash report.", Hidden = true };
+        crashInFrame.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--crash-in-frame must be at least 1.");
+        });
+
         var root = new RootCommand("Lanternfield: harvest by day, keep the harvest through the dark.")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender,
+            headless, seconds, autoplay, record, replay, statusEvery, benchRender, writeIcon, crashInFrame,
         };
         root.Validators.Add(r =>
         {
@@ -58,6 +66,7 @@ public static class Program
         });
         root.SetAction(result =>
         {
+            if (result.GetValue(writeIcon) is string iconPath) return WriteIcon(iconPath);
             HostOptions.TryParseSize(result.GetValue(size), out int w, out int h);
             var options = new HostOptions
             {
@@ -77,11 +86,28 @@ public static class Program
                 ReplayPath = result.GetValue(replay),
                 StatusEvery = result.GetValue(statusEvery),
                 BenchRenderFrames = result.GetValue(benchRender),
+                CrashInFrame = result.GetValue(crashInFrame),
             };
             if (options.BenchRenderFrames is int benchFrames) return Bench.RenderBench.Run(options, benchFrames);
             // Headless never reaches the window code: it runs where no display or graphics library exists.
             return options.Headless ? Headless.HeadlessHost.Run(options) : DesktopHost.Run(options);
         });
         return root.Parse(args).Invoke();
+    }
+
+    private static int WriteIcon(string path)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        try
+        {
+            if (AppIcon.Write(path)) return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine("The icon could not be written: " + e.Message);
+            return 1;
+        }
+        Console.Error.WriteLine("The icon could not be written: " + path);
+        return 1;
     }
 }

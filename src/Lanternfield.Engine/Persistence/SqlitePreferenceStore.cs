@@ -217,6 +217,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void Dispose()
     {
         Flush();
+        Close();
+    }
+
+    /// <summary>
+    /// Drops the writes made since the last flush and closes the file: after a crash the file keeps the last
+    /// whole frame, never half of one.
+    /// </summary>
+    public void CloseWithoutCommit()
+    {
+        _dirty.Clear();
+        _deleteAllPending = false;
+        Close();
+    }
+
+    private void Close()
+    {
         _upsert?.Dispose();
         _delete?.Dispose();
         _deleteAll?.Dispose();

@@ -133,6 +133,10 @@ public static class FarmInterfaceWiring
         var hintRect = new Placement(new Vector2(0.5f, 0.25f), Vector2.Zero);
         var hint = Label(startObj, "Tap Hint", "Tap to start", hintRect, new Vector2(900f, 140f), TextAlign.Center, 80f);
         hint.Color = Color.White;
+
+        // The version in the corner, so a player reporting a problem can say which build they have.
+        var version = Label(startObj, "Version", "v" + BuildInfo.Version, new Placement(new Vector2(1f, 0f), new Vector2(-24f, 16f)), new Vector2(400f, 48f), TextAlign.Right, 32f);
+        version.Color = new Color(1f, 1f, 1f, 0.7f);
         return tap;
     }
 
