@@ -1,8 +1,7 @@
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
-using Lanternfield.Engine.Randomness;
 using Lanternfield.Game.Autoplay;
-using Lanternfield.Game.Frame;
+using Lanternfield.Game.Session;
 using Lanternfield.Game.Levels;
 
 namespace Lanternfield.Bench;
@@ -16,33 +15,24 @@ internal sealed class FarmScene
     public const float Dt = 1f / 60f;
     public const float WarmUpSeconds = 240f;
 
-    private readonly Autopilot _pilot;
-    private int _frame;
+    private readonly GameSession _session;
+    private readonly AutopilotDriver _driver;
 
     public FarmScene(ulong seed = 1)
     {
-        // Frame-pump listeners left by an earlier world of this process would run in this one.
-        Updater.OnUpdate = null;
-        LaunchFlags.Debug = false;
-        World = new World(GameScenes.Build(), new InMemoryPreferenceStore(), new SeededRandom(seed),
-            new QuietLogSink());
-        World.Clock.TargetFrameRate = 60;
-        World.Clock.VSyncCount = 0;
-        World.Scenes.LoadImmediately(GameScenes.Farm);
-        _pilot = new Autopilot(seed, new FarmUpgradeChooser());
+        _session = new GameSession(new InMemoryPreferenceStore(),
+            new SessionOptions { Seed = seed, StartScene = GameScenes.Farm }, new QuietLogSink());
+        _driver = new AutopilotDriver(seed);
+        _session.Driver = _driver;
     }
 
-    public World World { get; }
+    public World World => _session.World;
 
-    public Autopilot Pilot => _pilot;
+    public Autopilot Pilot => _driver.Pilot;
 
-    public int Frame => _frame;
+    public int Frame => _session.Frame;
 
-    public void Step()
-    {
-        _pilot.Drive(World, _frame++);
-        World.Step(Dt);
-    }
+    public void Step() => _session.Step(Dt);
 
     /// <summary>Plays a few minutes so the pools, lists and upgrades have settled.</summary>
     public void WarmUp(float seconds = WarmUpSeconds)

@@ -7,14 +7,27 @@ internal static class DataDirectory
 {
     public const string PreferencesFile = PreferenceLocation.FileName;
 
-    public static string Resolve(string? saveDir)
+    /// <summary>The folder's full path; nothing is created.</summary>
+    public static string Locate(string? saveDir) =>
+        saveDir is not null ? Path.GetFullPath(saveDir) : PreferenceLocation.DataDirectory();
+
+    /// <summary>Makes the folder; false with a one-line reason when it cannot be made.</summary>
+    public static bool TryCreate(string dir, out string? problem)
     {
-        string dir = !string.IsNullOrWhiteSpace(saveDir)
-            ? Path.GetFullPath(saveDir)
-            : PreferenceLocation.DataDirectory();
-        Directory.CreateDirectory(dir);
-        return dir;
+        problem = null;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = $"Lanternfield cannot use the save folder {dir}: {e.Message.ReplaceLineEndings(" ")}";
+            return false;
+        }
     }
+
+    public static string StoreFile(string dataDir) => Path.Combine(dataDir, PreferencesFile);
 
     public static string Screenshots(string dataDir) => Path.Combine(dataDir, "screenshots");
 }

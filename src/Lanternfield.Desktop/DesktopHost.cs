@@ -18,14 +18,16 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Longest frame the host hands to the world, so a stall does not cascade into catch-up steps.</summary>
     public const float MaxFrameTime = 0.1f;
     public const int NoDisplayExitCode = 2;
-    public const int CrashExitCode = 3;
+    public const int CrashExitCode = 4;
     public const string LogFileName = "lanternfield.log";
     public const string CrashProbeKey = "crash-probe";
     public const string PauseText = "Paused \u2014 press Esc to resume";
+    public const int NoticeSeconds = 5;
 
     private readonly HostOptions _options;
     private readonly string _dataDir;
     private readonly IPreferenceStore _prefs;
+    private readonly GameSession _session;
     private readonly World _world;
     private readonly SceneRenderer _scene;
     private readonly UiFont _font;
@@ -35,33 +37,35 @@ internal sealed class DesktopHost : IDisposable
     private readonly ReplayRecorder? _recorder;
     private readonly ReplayData? _replay;
     private int _replayFrame;
-    private readonly IInputDriver? _driver;
-    private int _stepFrame;
     private bool _pausedSinceStep;
     private bool _escPaused;
     private bool _focusPaused;
     private bool _everFocused;
     private int _appliedFps = int.MinValue;
     private int _appliedVSync;
+    private bool _captureFailed;
 
-    private DesktopHost(HostOptions options, string dataDir, ReplayData? replay, ILogSink log, LogTail tail)
+    private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log, LogTail tail)
     {
         _options = options;
         _dataDir = dataDir;
         _replay = replay;
-        _prefs = SessionStore.Open(options, replay, log);
+        _prefs = prefs;
 
-        LaunchFlags.Debug = replay?.Debug ?? options.Debug;
+        bool debug = replay?.Debug ?? options.Debug;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-        if (options.Autoplay && replay is null) _driver = new AutopilotDriver(seed);
-        if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, LaunchFlags.Debug);
+        if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, debug);
         // The game's own diagnostic lines are for developers; players see its warnings and errors.
-        var gameLog = new TailLogSink(new ConsoleLogSink { MinimumLevel = LaunchFlags.Debug ? LogLevel.Info : LogLevel.Warning }, tail);
-        _world = new World(GameScenes.Build(), _prefs, new SeededRandom(seed), gameLog);
+        var gameLog = new TailLogSink(new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning }, tail);
+        _session = new GameSession(_prefs,
+            new SessionOptions { Seed = seed, Debug = debug, Width = options.Width, Height = options.Height }, gameLog)
+        {
+            Driver = options.Autoplay && replay is null ? new AutopilotDriver(seed) : null,
+            Recorder = _recorder,
+        };
+        _world = _session.World;
         // Analytics and social events go to JSON-lines files beside the save; a replay writes none.
         if (replay is null) _world.Sdk.UseLocalFiles(dataDir, log);
-        _world.Clock.TargetFrameRate = 60;
-        _world.Clock.VSyncCount = 0;
         _scene = new SceneRenderer();
         _font = new UiFont();
         _ui = new UiRenderer(_font);
@@ -78,7 +82,7 @@ internal sealed class DesktopHost : IDisposable
         ReplayData? replay;
         try
         {
-            replay = SessionStore.ReadReplay(options, log);
+            replay = SessionStore.ReadReplay(options);
         }
         catch (ReplayFormatException e)
         {
@@ -89,21 +93,35 @@ internal sealed class DesktopHost : IDisposable
         if (replay is { Frames.Count: > 0 })
             options = options with { Width = replay.Frames[0].ScreenWidth, Height = replay.Frames[0].ScreenHeight };
 
-        var problem = DisplayProbe.FindProblem();
+        // The probe's connection stays open until the window has its own: closing the server's last
+        // connection makes a bare X server reset, and a window connecting during the reset crashes.
+        using var probe = DisplayProbe.Open(out string? problem);
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
 
-        string dataDir = DataDirectory.Resolve(options.SaveDirectory);
-        if (tail.OpenFile(Path.Combine(dataDir, LogFileName), DateTime.UtcNow) is string logProblem)
+        string dataDir = DataDirectory.Locate(options.SaveDirectory);
+        var opening = SessionStore.Open(options, replay, log);
+        if (opening.Store is null)
+        {
+            Console.Error.WriteLine(opening.Problem);
+            if (opening.ExitCode != SessionStore.InUseExitCode) return opening.ExitCode;
+        }
+        // Only a game that holds the save folder writes its log there; a refused one leaves the other's alone.
+        else if (tail.OpenFile(Path.Combine(dataDir, LogFileName), DateTime.UtcNow) is string logProblem)
+        {
             log.Write(LogLevel.Warning, $"The log file could not be written in {dataDir} ({logProblem}).");
+        }
+
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Lanternfield");
+        probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
+            opening.Store?.Dispose();
             Console.Error.WriteLine("Lanternfield could not open its window (OpenGL 3.3 is required).");
             return NoDisplayExitCode;
         }
@@ -124,7 +142,8 @@ internal sealed class DesktopHost : IDisposable
         DesktopHost? host = null;
         try
         {
-            host = new DesktopHost(options, dataDir, replay, log, tail);
+            if (opening.Store is null) return ShowNotice(options, opening.Problem!, opening.ExitCode);
+            host = new DesktopHost(options, dataDir, opening.Store, replay, log, tail);
             int exit = host.Loop();
             host.Dispose();
             return exit;
@@ -133,7 +152,8 @@ internal sealed class DesktopHost : IDisposable
         {
             // The frame that threw never finished: its writes are dropped, so the saved progress stays that of
             // the last whole frame.
-            host?.Abandon();
+            if (host is not null) host.Abandon();
+            else if (opening.Store is SqlitePreferenceStore store) store.CloseWithoutCommit();
             string message = ReportCrash(error, dataDir, renderer, tail);
             CrashScreen.Show(message, options, host?._font);
             return CrashExitCode;
@@ -159,9 +179,28 @@ internal sealed class DesktopHost : IDisposable
         return path is not null ? "A report was written to:\n" + path : "No report could be written:\n" + failure;
     }
 
+    /// <summary>A start that cannot play says why on screen for a few seconds (or --frames frames), then exits.</summary>
+    private static int ShowNotice(HostOptions options, string text, int exitCode)
+    {
+        using var font = new UiFont();
+        int frames = options.Frames ?? NoticeSeconds * 60;
+        Raylib.SetTargetFPS(60);
+        for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
+        {
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(18, 24, 38, 255));
+            SaveNoticeView.DrawCentred(font, text, width, height);
+            bool last = frame == frames;
+            if (last && options.ScreenshotPath is not null && !Capture(options.ScreenshotPath)) exitCode = HeadlessHost.FailureExitCode;
+            Raylib.EndDrawing();
+            if (frame > 30 && Raylib.GetKeyPressed() != 0) break;
+        }
+        return exitCode;
+    }
+
     private int Loop()
     {
-        _world.Scenes.LoadImmediately(GameScenes.Startup);
         int frame = 0;
         while (!Raylib.WindowShouldClose())
         {
@@ -169,11 +208,11 @@ internal sealed class DesktopHost : IDisposable
             bool last = _options.Frames is int n && frame >= n;
             if (_replay is not null && _replayFrame >= _replay.Frames.Count) return FinishReplay();
             RunFrame(capturePath: last ? _options.ScreenshotPath : null);
-            if (last) return 0;
+            if (last) return ExitCode();
         }
         // Closed by the window: the presented frame is gone, so draw one more to capture.
         if (_options.ScreenshotPath is not null) RunFrame(_options.ScreenshotPath, step: false);
-        return 0;
+        return ExitCode();
     }
 
     private void RunFrame(string? capturePath, bool step = true)
@@ -185,37 +224,22 @@ internal sealed class DesktopHost : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _world.ScreenWidth = width;
         _world.ScreenHeight = height;
-        float dt;
         bool stepping = step && !IsPaused;
-        if (_replay is not null)
-        {
-            // The recording decides the input, the frame time and the pauses; the window only shows them.
-            dt = 0;
-            if (stepping)
-            {
-                var input = _replay.Frames[_replayFrame++];
-                input.Apply(_world);
-                dt = input.Dt;
-            }
-        }
-        else
-        {
-            KeyMap.Feed(_world.Input, height);
-            // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
-            dt = _options.Frames is null ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : 1f / 60f;
-            if (stepping)
-            {
-                _driver?.Drive(_world, _stepFrame++);
-                _recorder?.Capture(_world, dt, _pausedSinceStep);
-                _pausedSinceStep = false;
-            }
-        }
+        // The recording decides the input, the frame time and the pauses; the window only shows them.
+        if (_replay is null) KeyMap.Feed(_world.Input, height);
 
         Raylib.BeginDrawing();
-        if (stepping) _world.Step(dt);
-        else DrawWorld(_world);
+        if (!stepping) DrawWorld(_world);
+        else if (_replay is not null) _session.Step(_replay.Frames[_replayFrame++]);
+        else
+        {
+            // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
+            float dt = _options.Frames is null ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : GameSession.FrameTime;
+            _session.Step(dt, _pausedSinceStep);
+            _pausedSinceStep = false;
+        }
         if (IsPaused) DrawPauseOverlay(width, height);
-        if (capturePath is not null) Capture(capturePath);
+        if (capturePath is not null && !Capture(capturePath) && capturePath == _options.ScreenshotPath) _captureFailed = true;
         Raylib.EndDrawing();
     }
 
@@ -283,7 +307,10 @@ internal sealed class DesktopHost : IDisposable
         _font.DrawShadowed(PauseText, at, size, Color.RayWhite);
     }
 
-    private static void Capture(string path)
+    private int ExitCode() => _captureFailed ? HeadlessHost.FailureExitCode : 0;
+
+    /// <summary>Saves the frame drawn so far; false, with an error line, when the file could not be written.</summary>
+    private static bool Capture(string path)
     {
         try
         {
@@ -295,20 +322,22 @@ internal sealed class DesktopHost : IDisposable
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (ok) Console.Out.WriteLine("Screenshot saved: " + full);
-            else Log.Error("Screenshot could not be written: " + full);
+            else Console.Error.WriteLine("error: Screenshot could not be written: " + full);
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error("Screenshot could not be written: " + e.Message);
+            Console.Error.WriteLine("error: Screenshot could not be written: " + e.Message.ReplaceLineEndings(" "));
+            return false;
         }
     }
 
     private int FinishReplay() =>
-        SessionStore.CheckReplayEnd(_replay!, _prefs, new ConsoleLogSink()) ? 0 : HeadlessHost.FailureExitCode;
+        SessionStore.CheckReplayEnd(_replay!, _prefs, new ConsoleLogSink()) ? ExitCode() : HeadlessHost.FailureExitCode;
 
     public void Dispose()
     {
-        _world.Dispose();
+        _session.Dispose();
         if (_recorder is not null) Recording.TrySave(_recorder, _options.RecordPath!, _prefs, new ConsoleLogSink());
         _prefs.Dispose();
         _scene.Dispose();

@@ -2,23 +2,50 @@ using System.Runtime.InteropServices;
 
 namespace Lanternfield.Desktop;
 
-/// <summary>The OpenGL driver's own description of itself, for crash reports.</summary>
+/// <summary>What the OpenGL driver says about itself; read once the window's context is current.</summary>
 internal static unsafe class GlInfo
 {
-    private const uint Vendor = 0x1F00, Renderer = 0x1F01, Version = 0x1F02;
+    private const uint GlVendor = 0x1F00, GlRenderer = 0x1F01, GlVersion = 0x1F02;
 
-    /// <summary>"renderer, OpenGL version (vendor)"; call with the window's context current.</summary>
+    private static readonly string[] Libraries =
+        ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
+
+    /// <summary>"renderer, OpenGL version (vendor)" for crash reports; "unknown" when it cannot be read.</summary>
     public static string Describe()
     {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        // The window system already loaded this library, so this only finds it again.
-        if (!NativeLibrary.TryLoad(library, out nint handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out nint export))
-            return "unknown (OpenGL library not found)";
-        var getString = (delegate* unmanaged<uint, byte*>)export;
-        string? renderer = Marshal.PtrToStringUTF8((nint)getString(Renderer));
-        if (string.IsNullOrEmpty(renderer)) return "unknown (no current OpenGL context)";
-        return $"{renderer}, OpenGL {Marshal.PtrToStringUTF8((nint)getString(Version))} ({Marshal.PtrToStringUTF8((nint)getString(Vendor))})";
+        string renderer = Renderer();
+        if (renderer.Length == 0) return "unknown (no OpenGL context could be asked)";
+        return $"{renderer}, OpenGL {Read(GlVersion)} ({Read(GlVendor)})";
+    }
+
+    private static string Read(uint name)
+    {
+        foreach (var lib in Libraries)
+        {
+            if (!NativeLibrary.TryLoad(lib, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out var fn)) continue;
+            var s = ((delegate* unmanaged<uint, byte*>)fn)(name);
+            return s is null ? "?" : Marshal.PtrToStringUTF8((nint)s) ?? "?";
+        }
+        return "?";
+    }
+
+    /// <summary>The GL_RENDERER string, such as "llvmpipe (LLVM 15.0.6, 256 bits)"; empty when it cannot be read.</summary>
+    public static string Renderer()
+    {
+        try
+        {
+            foreach (var name in Libraries)
+            {
+                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+                if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
+                var getString = (delegate* unmanaged<uint, byte*>)fn;
+                var s = getString(GlRenderer);
+                return s is null ? "" : Marshal.PtrToStringUTF8((nint)s) ?? "";
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+        }
+        return "";
     }
 }

@@ -36,6 +36,42 @@ public sealed record HostOptions
     /// <summary>Throw from inside this frame's drawing, after its updates, to exercise the crash report.</summary>
     public int? CrashInFrame { get; init; }
 
+    /// <summary>
+    /// A one-line refusal when --record or --screenshot names the store, one of its side files or its lock:
+    /// writing there would destroy the saved progress. Null when the outputs are safe.
+    /// </summary>
+    public static string? FindOutputClash(HostOptions options)
+    {
+        string store = DataDirectory.StoreFile(DataDirectory.Locate(options.SaveDirectory));
+        string[] guarded = [store, store + "-wal", store + "-shm", Engine.Persistence.StoreLock.PathFor(store)];
+        foreach (var (flag, path) in new[] { ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath) })
+        {
+            if (string.IsNullOrWhiteSpace(path)) continue;
+            string target = RealPath(path);
+            foreach (string g in guarded)
+            {
+                if (string.Equals(target, RealPath(g), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase))
+                    return $"{flag} {path} would overwrite the saved progress ({g}); choose another file.";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The full path, through a link at the end and a linked folder, so an alias of the store is seen.</summary>
+    private static string RealPath(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            if (new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true) is { } target) full = target.FullName;
+            string? dir = Path.GetDirectoryName(full);
+            if (dir is not null && new DirectoryInfo(dir).ResolveLinkTarget(returnFinalTarget: true) is { } linked)
+                full = Path.Combine(linked.FullName, Path.GetFileName(full));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return full;
+    }
+
     /// <summary>Parses "WxH" (for example "1280x720"); both sides at least 64 pixels.</summary>
     public static bool TryParseSize(string? text, out int width, out int height)
     {

@@ -1,69 +1,124 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Lanternfield.Desktop;
 
 public static class Program
 {
+    /// <summary>A bad flag, an unusable save folder or an output that would overwrite the save.</summary>
+    public const int UsageExitCode = 1;
+
     public static int Main(string[] args)
     {
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames." };
-        frames.Validators.Add(r =>
+        var frames = WholeNumber("--frames", "Window: quit after N frames.", 1, 10_000_000);
+        var screenshot = new Option<string?>("--screenshot") { Description = "Window: save a PNG of the last frame to PATH before quitting." };
+        var saveDir = new Option<string?>("--save-dir")
         {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
-        });
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to PATH before quitting." };
-        var saveDir = new Option<string?>("--save-dir") { Description = "Keep progress and screenshots in DIR instead of the user's data folder." };
+            Description = "Keep progress and screenshots in DIR instead of the user's data folder. With --replay it only "
+                + "names the screenshots folder: a replay plays on a scratch copy and never touches saved progress.",
+        };
         var size = new Option<string>("--size") { Description = "Window size WxH.", DefaultValueFactory = _ => "1280x720" };
         size.Validators.Add(r =>
         {
             if (!HostOptions.TryParseSize(r.GetValueOrDefault<string>(), out _, out _))
                 r.AddError("--size must look like 1280x720 (each side 64 to 16384).");
         });
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
-        var seed = new Option<ulong?>("--seed") { Description = "Seed of the game's random numbers." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Window: start in fullscreen (F11 toggles)." };
+        var seed = new Option<ulong?>("--seed")
+        {
+            Description = "Seed of the game's random numbers.",
+            CustomParser = r => ParseWhole(r, "--seed", 0, ulong.MaxValue),
+        };
         var reset = new Option<bool>("--reset-progress") { Description = "Delete all saved progress before starting." };
         var debug = new Option<bool>("--debug") { Description = "Developer keys and the debug overlay." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window at 60 frames per game second, as fast as possible, and print a summary." };
-        var seconds = new Option<double>("--seconds") { Description = "Game seconds of a headless run.", DefaultValueFactory = _ => 60 };
-        seconds.Validators.Add(r =>
+        var seconds = new Option<double?>("--seconds")
         {
-            double s = r.GetValueOrDefault<double>();
-            if (!double.IsFinite(s) || s <= 0 || s > 86_400) r.AddError("--seconds must be above 0 and at most 86400.");
-        });
+            Description = "Headless: game seconds of the run (60 unless given).",
+            CustomParser = r =>
+            {
+                string text = Token(r);
+                if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s)
+                    && double.IsFinite(s) && s > 0 && s <= 86_400)
+                    return s;
+                r.AddError($"--seconds takes a number of game seconds above 0 and at most 86400, not '{text}'.");
+                return null;
+            },
+        };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play." };
         var record = new Option<string?>("--record") { Description = "Write every frame's input to FILE, for --replay." };
-        var replay = new Option<string?>("--replay") { Description = "Play the input recorded in FILE (headless or in the window)." };
-        var statusEvery = new Option<int?>("--status-every") { Description = "Headless: print a status line every N frames, after the frame is saved." };
-        statusEvery.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--status-every must be at least 1.");
-        });
-        var benchRender = new Option<int?>("--bench-render") { Description = "Draw the farm for FRAMES frames with the scene renderer, then with plain raylib calls, and print both frame times." };
-        benchRender.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--bench-render must be at least 1.");
-        });
+        var replay = new Option<string?>("--replay") { Description = "Play the input recorded in FILE (headless or in the window), on a scratch copy of the recorded start." };
+        var statusEvery = WholeNumber("--status-every", "Headless: print a status line every N frames, saying whether the frame is saved.", 1, 10_000_000);
+        var benchRender = WholeNumber("--bench-render", "Draw the farm for FRAMES frames with the scene renderer, then with plain raylib calls, and print both frame times.", 1, 1_000_000);
 
         // Hidden: the release script exports the window's icon; the crash test faults one frame on purpose.
         var writeIcon = new Option<string?>("--write-icon") { Description = "Save the game's icon to PATH (.png, or .icns for macOS) and exit.", Hidden = true };
-        var crashInFrame = new Option<int?>("--crash-in-frame") { Description = "Throw from inside frame N, to try the crash report.", Hidden = true };
-        crashInFrame.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--crash-in-frame must be at least 1.");
-        });
+        var crashInFrame = WholeNumber("--crash-in-frame", "Throw from inside frame N, to try the crash report.", 1, 10_000_000);
+        crashInFrame.Hidden = true;
 
-        var root = new RootCommand("Lanternfield: harvest by day, keep the harvest through the dark.")
+        var root = new RootCommand("Lanternfield: harvest by day, keep the harvest through the dark.\n"
+            + "Exit codes: 0 done, 1 bad flag or the progress could not be saved, 2 no display or a bad replay file, "
+            + "3 another game is using the save folder, 4 the game crashed (its report is in the save folder).")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
             headless, seconds, autoplay, record, replay, statusEvery, benchRender, writeIcon, crashInFrame,
         };
-        root.Validators.Add(r =>
+        frames.HelpName = "N";
+        screenshot.HelpName = "PATH";
+        saveDir.HelpName = "DIR";
+        size.HelpName = "WxH";
+        seed.HelpName = "N";
+        seconds.HelpName = "SECONDS";
+        record.HelpName = "FILE";
+        replay.HelpName = "FILE";
+        statusEvery.HelpName = "N";
+        benchRender.HelpName = "FRAMES";
+        // Flags that do nothing in the chosen mode are refused, once every value has parsed.
+        string? ModeProblem(ParseResult r)
         {
-            if (r.GetValue(record) is not null && r.GetValue(replay) is not null)
-                r.AddError("--record and --replay cannot be used together.");
-            if (r.GetValue(autoplay) && r.GetValue(replay) is not null)
-                r.AddError("--autoplay and --replay cannot be used together.");
-        });
+            string? problem = null;
+            bool Given(Option o) => r.GetResult(o) is { Implicit: false };
+            void Refuse(Option o, string why)
+            {
+                if (problem is null && Given(o)) problem = $"{o.Name} {why}";
+            }
+            void Fail(string why) => problem ??= why;
+
+            if (Given(record) && Given(replay)) Fail("--record and --replay cannot be used together.");
+            if (Given(autoplay) && Given(replay)) Fail("--autoplay and --replay cannot be used together.");
+            if (Given(benchRender))
+            {
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery })
+                    Refuse(o, "cannot be used with --bench-render, which draws a farm of its own.");
+            }
+            else if (r.GetValue(headless))
+            {
+                Refuse(frames, "only applies to the window; a headless run lasts --seconds.");
+                Refuse(screenshot, "needs the window; it does nothing with --headless.");
+                Refuse(fullscreen, "needs the window; it does nothing with --headless.");
+                Refuse(crashInFrame, "needs the window; it does nothing with --headless.");
+                if (Given(replay))
+                {
+                    Refuse(seconds, "does nothing with --replay: the replay lasts as long as its recording.");
+                    Refuse(saveDir, "does nothing in a headless replay: it plays on a scratch copy and saves no screenshots.");
+                }
+            }
+            else
+            {
+                Refuse(seconds, "only applies with --headless; the window runs until it is closed or --frames ends it.");
+                Refuse(statusEvery, "only applies with --headless.");
+            }
+            if (Given(replay))
+            {
+                Refuse(seed, "does nothing with --replay: a replay runs with its recorded seed.");
+                Refuse(reset, "does nothing with --replay: a replay never touches saved progress.");
+                Refuse(size, "does nothing with --replay: a replay uses the screen size it was recorded on.");
+            }
+            if (r.GetValue(saveDir) is { } dir && string.IsNullOrWhiteSpace(dir))
+                Fail("--save-dir needs a folder; an empty name would mean the user's own data folder.");
+            return problem;
+        }
         root.SetAction(result =>
         {
             if (result.GetValue(writeIcon) is string iconPath) return WriteIcon(iconPath);
@@ -80,7 +135,7 @@ public static class Program
                 ResetProgress = result.GetValue(reset),
                 Debug = result.GetValue(debug),
                 Headless = result.GetValue(headless),
-                Seconds = result.GetValue(seconds),
+                Seconds = result.GetValue(seconds) ?? 60,
                 Autoplay = result.GetValue(autoplay),
                 RecordPath = result.GetValue(record),
                 ReplayPath = result.GetValue(replay),
@@ -89,10 +144,30 @@ public static class Program
                 CrashInFrame = result.GetValue(crashInFrame),
             };
             if (options.BenchRenderFrames is int benchFrames) return Bench.RenderBench.Run(options, benchFrames);
+            if (HostOptions.FindOutputClash(options) is { } clash)
+            {
+                Console.Error.WriteLine(clash);
+                return UsageExitCode;
+            }
+            // Before the display check: a folder that cannot be made is the flag's fault, wherever it runs.
+            if (options.ReplayPath is null && !DataDirectory.TryCreate(DataDirectory.Locate(options.SaveDirectory), out string? folderProblem))
+            {
+                Console.Error.WriteLine(folderProblem);
+                return UsageExitCode;
+            }
             // Headless never reaches the window code: it runs where no display or graphics library exists.
             return options.Headless ? Headless.HeadlessHost.Run(options) : DesktopHost.Run(options);
         });
-        return root.Parse(args).Invoke();
+
+        var parsed = root.Parse(args);
+        // One line: the problem, and where the flags are explained.
+        string? refusal = parsed.Errors.Count > 0 ? parsed.Errors[0].Message.ReplaceLineEndings(" ") : ModeProblem(parsed);
+        if (refusal is not null)
+        {
+            Console.Error.WriteLine(refusal + " See --help.");
+            return UsageExitCode;
+        }
+        return parsed.Invoke();
     }
 
     private static int WriteIcon(string path)
@@ -105,9 +180,25 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine("The icon could not be written: " + e.Message);
-            return 1;
+            return UsageExitCode;
         }
         Console.Error.WriteLine("The icon could not be written: " + path);
-        return 1;
+        return UsageExitCode;
     }
+
+    private static Option<int?> WholeNumber(string name, string description, int min, int max) => new(name)
+    {
+        Description = description,
+        CustomParser = r => ParseWhole(r, name, (ulong)min, (ulong)max) is ulong v ? (int)v : null,
+    };
+
+    private static ulong? ParseWhole(ArgumentResult r, string name, ulong min, ulong max)
+    {
+        string text = Token(r);
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v) && v >= min && v <= max) return v;
+        r.AddError(string.Create(CultureInfo.InvariantCulture, $"{name} takes a whole number from {min} to {max}, not '{text}'."));
+        return null;
+    }
+
+    private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
 }

@@ -91,6 +91,12 @@ public sealed class World : IDisposable
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>Values of <see cref="WorldSlot{T}"/>s, kept for the world's life.</summary>
+    internal SlotStore WorldSlots { get; } = new();
+
+    /// <summary>Values of <see cref="SceneSlot{T}"/>s, cleared by every scene switch.</summary>
+    internal SlotStore SceneSlots { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
 

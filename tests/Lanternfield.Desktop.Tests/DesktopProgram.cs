@@ -17,7 +17,8 @@ public static class DesktopProgram
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>Runs the program, under xvfb-run when <paramref name="virtualScreen"/> is given ("1280x720").</summary>
-    public static Result Run(IReadOnlyList<string> args, string? virtualScreen = null, bool withoutDisplay = false)
+    public static Result Run(IReadOnlyList<string> args, string? virtualScreen = null, bool withoutDisplay = false,
+        Dictionary<string, string>? environment = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -36,6 +37,7 @@ public static class DesktopProgram
         else psi.FileName = dotnet;
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? []) psi.Environment[name] = value;
         if (withoutDisplay)
         {
             psi.Environment.Remove("DISPLAY");

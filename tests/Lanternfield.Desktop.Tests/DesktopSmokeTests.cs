@@ -72,6 +72,16 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(File.Exists(png), result.StdErr);
     }
 
+    [XvfbFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        File.WriteAllText(Path.Combine(_dir, "file"), "x");
+        string png = Path.Combine(_dir, "file", "shot.png");
+        var result = DesktopProgram.Run(["--frames", "3", "--screenshot", png, "--save-dir", _dir], virtualScreen: "640x360");
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("Screenshot could not be written", result.StdErr, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_in_one_line_and_exits_2()
     {

@@ -88,11 +88,12 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.Contains("Replay: the saved state matches the recording", play.StdOut, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(recordDir, PreferenceLocation.FileName)));
 
-        // Played into a folder: that folder's store ends as the recorded one did.
-        string replayDir = Path.Combine(_dir, "again");
-        var into = Headless("--replay", file, "--save-dir", replayDir);
-        Assert.True(into.ExitCode == 0, into.StdErr);
-        Assert.Equal(Snapshot(recordDir), Snapshot(replayDir));
+        // Played with the recording's own folder as the player's data folder: a scratch copy, nothing written.
+        var again = DesktopProgram.Run(["--headless", "--replay", file], withoutDisplay: true,
+            environment: new() { ["XDG_DATA_HOME"] = Path.Combine(_dir, "home") });
+        Assert.True(again.ExitCode == 0, again.StdErr);
+        Assert.Equal(Field(SummaryOf(rec), "store"), Field(SummaryOf(again), "store"));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "home")), "a replay must not make or write a data folder");
     }
 
     [XvfbFact]
@@ -111,10 +112,16 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.True(headless.ExitCode == 0, headless.StdErr);
         Assert.Contains("Replay: the saved state matches the recording", headless.StdOut, StringComparison.Ordinal);
 
-        var window = DesktopProgram.Run(["--replay", file, "--save-dir", Path.Combine(_dir, "shown")], virtualScreen: "640x360");
+        // A folder with the player's own progress: the replay shows the recording and leaves the progress alone.
+        string shown = Path.Combine(_dir, "shown");
+        using (var own = SqlitePreferenceStore.Open(Path.Combine(shown, PreferenceLocation.FileName), new MemoryLogSink()))
+            own.SetInt("coin", 777);
+        var before = Directory.GetFiles(shown).ToDictionary(f => f, File.ReadAllBytes);
+        var window = DesktopProgram.Run(["--replay", file, "--save-dir", shown], virtualScreen: "640x360");
         Assert.True(window.ExitCode == 0, window.StdErr);
         Assert.Contains("Replay: the saved state matches the recording", window.StdOut, StringComparison.Ordinal);
-        Assert.Equal(Snapshot(recordDir), Snapshot(Path.Combine(_dir, "shown")));
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(shown).Order());
+        foreach (var (f, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(f));
     }
 
     public static TheoryData<string> BadReplays => new() { "missing", "garbage", "truncated", "flipped" };
@@ -138,13 +145,14 @@ public sealed class HeadlessProgramTests : IDisposable
             File.WriteAllBytes(file, bad);
         }
 
-        var r = Headless("--replay", file, "--save-dir", _dir);
+        string home = Path.Combine(_dir, "home");
+        var r = DesktopProgram.Run(["--headless", "--replay", file], withoutDisplay: true, environment: new() { ["XDG_DATA_HOME"] = home });
 
         Assert.Equal(2, r.ExitCode);
         var line = Assert.Single(Lines(r.StdErr));
         Assert.StartsWith("Replay " + file, line, StringComparison.Ordinal);
         Assert.Equal("", r.StdOut);
-        Assert.False(File.Exists(Path.Combine(_dir, PreferenceLocation.FileName)), "a bad replay must not touch the store");
+        Assert.False(Directory.Exists(home), "a bad replay must not touch the store");
     }
 
     public static TheoryData<string, string> BadStores => new()
@@ -177,13 +185,5 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.Equal("", again.StdErr);
         using var store = SqlitePreferenceStore.Open(db, new MemoryLogSink());
         Assert.Equal(1, store.GetInt("SoundState"));
-    }
-
-    private static IReadOnlyList<PreferenceEntry> Snapshot(string dir)
-    {
-        var log = new MemoryLogSink();
-        using var store = SqlitePreferenceStore.Open(Path.Combine(dir, PreferenceLocation.FileName), log);
-        Assert.Empty(log.Lines);
-        return store.Snapshot();
     }
 }

@@ -20,8 +20,6 @@ internal abstract class HeadlessWorld : IDisposable
 
     protected HeadlessWorld(ISceneDefinition[] scenes, InMemoryPreferenceStore? prefs)
     {
-        // A static hook left by an earlier test would fire into this world.
-        Updater.OnUpdate = null;
         Prefs = prefs ?? new InMemoryPreferenceStore();
         World = new World(BuildSettings.Of(scenes), Prefs, new SeededRandom(1), Log) { RethrowExceptions = true };
     }
@@ -30,7 +28,6 @@ internal abstract class HeadlessWorld : IDisposable
 
     public void Dispose()
     {
-        Updater.OnUpdate = null;
         World.Dispose();
     }
 }

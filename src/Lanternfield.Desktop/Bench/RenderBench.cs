@@ -2,9 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
-using Lanternfield.Engine.Randomness;
-using Lanternfield.Game.Autoplay;
-using Lanternfield.Game.Frame;
+using Lanternfield.Game.Session;
 using Lanternfield.Game.Levels;
 using Raylib_cs;
 
@@ -23,7 +21,7 @@ internal static class RenderBench
 
     public static int Run(HostOptions options, int frames)
     {
-        var problem = DisplayProbe.FindProblem();
+        using var probe = DisplayProbe.Open(out string? problem);
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
@@ -31,6 +29,7 @@ internal static class RenderBench
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, "Lanternfield render bench");
+        probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Lanternfield could not open its window (OpenGL 3.3 is required).");
@@ -50,31 +49,25 @@ internal static class RenderBench
     private static int Measure(HostOptions options, int frames)
     {
         ulong seed = options.Seed ?? 1;
-        Updater.OnUpdate = null;
-        LaunchFlags.Debug = false;
         using var prefs = new InMemoryPreferenceStore();
-        var world = new World(GameScenes.Build(), prefs, new SeededRandom(seed), new ConsoleLogSink { MinimumLevel = LogLevel.Warning })
+        var sessionOptions = new SessionOptions
         {
-            ScreenWidth = Raylib.GetScreenWidth(),
-            ScreenHeight = Raylib.GetScreenHeight(),
+            Seed = seed, Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight(), StartScene = GameScenes.Farm,
         };
-        world.Scenes.LoadImmediately(GameScenes.Farm);
-        var pilot = new Autopilot(seed, new FarmUpgradeChooser());
-        int frame = 0;
-        // Into the round and some harvest first, so pieces fly and the truck moves while we draw.
-        for (int i = 0; i < WarmUpSeconds * 60; i++)
+        using var session = new GameSession(prefs, sessionOptions, new ConsoleLogSink { MinimumLevel = LogLevel.Warning })
         {
-            pilot.Drive(world, frame++);
-            world.Step(Dt);
-        }
+            Driver = new AutopilotDriver(seed),
+        };
+        var world = session.World;
+        // Into the round and some harvest first, so pieces fly and the truck moves while we draw.
+        for (int i = 0; i < WarmUpSeconds * 60; i++) session.Step(Dt);
 
         using var scene = new SceneRenderer();
         var clock = new Stopwatch();
         double engine = 0;
         for (int i = 0; i < WarmUpFrames + frames; i++)
         {
-            pilot.Drive(world, frame++);
-            world.Step(Dt);
+            session.Step(Dt);
             if (i == WarmUpFrames) engine = 0;
             clock.Restart();
             Raylib.BeginDrawing();
@@ -96,7 +89,6 @@ internal static class RenderBench
             Raylib.EndDrawing();
             direct += clock.Elapsed.TotalMilliseconds;
         }
-        world.Dispose();
 
         double e = engine / frames, p = direct / frames;
         var inv = CultureInfo.InvariantCulture;

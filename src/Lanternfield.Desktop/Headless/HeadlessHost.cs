@@ -20,7 +20,7 @@ internal static class HeadlessHost
         ReplayData? replay;
         try
         {
-            replay = SessionStore.ReadReplay(options, log);
+            replay = SessionStore.ReadReplay(options);
         }
         catch (ReplayFormatException e)
         {
@@ -28,7 +28,13 @@ internal static class HeadlessHost
             return BadReplayExitCode;
         }
 
-        using var prefs = SessionStore.Open(options, replay, log);
+        var opening = SessionStore.Open(options, replay, log);
+        if (opening.Store is null)
+        {
+            Console.Error.WriteLine(opening.Problem);
+            return opening.ExitCode;
+        }
+        using var prefs = opening.Store;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         bool debug = replay?.Debug ?? options.Debug;
         var recorder = options.RecordPath is not null ? new ReplayRecorder(prefs, seed, debug) : null;
@@ -36,12 +42,12 @@ internal static class HeadlessHost
         SessionResult result;
         // The game's own diagnostic lines would bury the summary; --debug shows them.
         var gameLog = new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning };
-        using (var session = new HeadlessSession(prefs, seed, gameLog, debug, options.Width, options.Height) { Recorder = recorder })
+        using (var session = new GameSession(prefs, seed, gameLog, debug, options.Width, options.Height) { Recorder = recorder })
         {
             if (options.StatusEvery is int every) session.AfterFrame = frame => PrintStatus(prefs, frame + 1, every);
             result = replay is not null
                 ? session.Replay(replay)
-                : session.Run(HeadlessSession.FramesFor(options.Seconds), options.Autoplay ? new AutopilotDriver(seed) : new TapToStartDriver());
+                : session.Run(GameSession.FramesFor(options.Seconds), options.Autoplay ? new AutopilotDriver(seed) : new TapToStartDriver());
         }
 
         Console.Out.WriteLine(Summary(result, seed));

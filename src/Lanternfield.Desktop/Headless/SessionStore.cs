@@ -12,22 +12,32 @@ namespace Lanternfield.Desktop.Headless;
 /// </summary>
 internal static class SessionStore
 {
+    /// <summary>Another game holds the save folder's lock.</summary>
+    public const int InUseExitCode = 3;
+
+    /// <summary>The store, or why there is none and the exit code that says so.</summary>
+    public sealed record Opening(IPreferenceStore? Store, string? Problem, int ExitCode);
+
     /// <summary>
-    /// A replay without --save-dir plays on a store in memory, so watching one never touches the player's own
-    /// progress; with --save-dir the folder's store is set to the replay's starting state.
+    /// A replay plays on a scratch copy of its recorded start, in memory: watching one never writes to the
+    /// player's progress, with or without --save-dir. Otherwise the folder's store is opened and locked
+    /// for this game alone.
     /// </summary>
-    public static IPreferenceStore Open(HostOptions options, ReplayData? replay, ILogSink log)
+    public static Opening Open(HostOptions options, ReplayData? replay, ILogSink log)
     {
         IPreferenceStore store;
-        if (replay is not null && options.SaveDirectory is null)
+        if (replay is not null)
         {
             store = new InMemoryPreferenceStore();
         }
         else
         {
-            string dataDir = DataDirectory.Resolve(options.SaveDirectory);
-            store = SqlitePreferenceStore.Open(Path.Combine(dataDir, DataDirectory.PreferencesFile), log);
-            if (options.ResetProgress && replay is null)
+            string dataDir = DataDirectory.Locate(options.SaveDirectory);
+            if (!DataDirectory.TryCreate(dataDir, out string? problem)) return new Opening(null, problem, Program.UsageExitCode);
+            var opened = SqlitePreferenceStore.OpenExclusive(DataDirectory.StoreFile(dataDir), log, out int? holder);
+            if (opened is null) return new Opening(null, InUseMessage(dataDir, holder), InUseExitCode);
+            store = opened;
+            if (options.ResetProgress)
             {
                 store.DeleteAll();
                 store.Flush();
@@ -36,18 +46,17 @@ internal static class SessionStore
         }
         if (replay is not null) StoreFingerprint.Restore(store, replay.StartStore);
         SaveCheck.Apply(store, GameScenes.Build().Count, log);
-        return store;
+        return new Opening(store, null, 0);
     }
 
+    public static string InUseMessage(string dataDir, int? holderPid) =>
+        $"Another Lanternfield game is using the save folder {dataDir}"
+        + (holderPid is int pid ? $" (process {pid.ToString(System.Globalization.CultureInfo.InvariantCulture)})" : "")
+        + "; close it first, or give this one its own --save-dir.";
+
     /// <summary>Reads the replay named by --replay; null when there is none. Throws <see cref="ReplayFormatException"/>.</summary>
-    public static ReplayData? ReadReplay(HostOptions options, ILogSink log)
-    {
-        if (options.ReplayPath is null) return null;
-        var replay = ReplayFile.Read(options.ReplayPath);
-        if (options.Seed is ulong seed && seed != replay.Seed)
-            log.Write(LogLevel.Warning, $"--seed {seed} is ignored: the replay runs with its recorded seed {replay.Seed}.");
-        return replay;
-    }
+    public static ReplayData? ReadReplay(HostOptions options) =>
+        options.ReplayPath is null ? null : ReplayFile.Read(options.ReplayPath);
 
     /// <summary>Compares the end of a replay with the recording; false, with an error line, when they differ.</summary>
     public static bool CheckReplayEnd(ReplayData replay, IPreferenceStore store, ILogSink log)

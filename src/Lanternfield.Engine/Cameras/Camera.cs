@@ -24,6 +24,12 @@ public sealed class Camera : Behaviour
         return 2f * MathF.Atan(tan) * MathUtil.Rad2Deg;
     }
 
+    /// <summary>
+    /// A world-space nudge added only where the view is drawn (a shake); gameplay that reads the
+    /// camera's transform, such as the stick's direction, never sees it.
+    /// </summary>
+    public Vector3 ShakeOffset { get; set; }
+
     public float NearClip { get; set; } = 0.3f;
 
     public float FarClip { get; set; } = 300f;

@@ -33,6 +33,12 @@ public sealed class ParticleSystem : Behaviour, IRegistryMember
     /// <summary>Length of one emission cycle in seconds.</summary>
     public float Duration { get; set; } = 5f;
 
+    /// <summary>
+    /// Where the particles' spread comes from; unset, the world's stream. Purely decorative effects give
+    /// their own, so how often they emit never shifts the game's random numbers.
+    /// </summary>
+    public Randomness.IRandom? Random { get; set; }
+
     public bool Loop { get; set; } = true;
 
     public bool PlayOnAwake { get; set; } = true;
@@ -134,7 +140,7 @@ public sealed class ParticleSystem : Behaviour, IRegistryMember
         if (count <= 0) return;
         _buffer ??= new Particle[_maxParticles];
         var world = World.Current;
-        EmitFrom(count, 0f, Transform.Position, Transform.Rotation, world.Random, world.Physics.Gravity * GravityModifier);
+        EmitFrom(count, 0f, Transform.Position, Transform.Rotation, Random ?? world.Random, world.Physics.Gravity * GravityModifier);
     }
 
     protected internal override void OnEnable()
@@ -160,7 +166,7 @@ public sealed class ParticleSystem : Behaviour, IRegistryMember
         var world = World.Current;
         var gravity = world.Physics.Gravity * GravityModifier;
         Age(dt, gravity);
-        if (_emitting) RunEmission(dt, world.Random, gravity);
+        if (_emitting) RunEmission(dt, Random ?? world.Random, gravity);
         if (_playing && !_emitting && _count == 0) _playing = false;
     }
 

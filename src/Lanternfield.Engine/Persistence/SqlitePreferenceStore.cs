@@ -26,6 +26,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private SqliteCommand? _deleteAll;
     private bool _deleteAllPending;
     private bool _writeFailureReported;
+    private StoreLock? _lock;
 
     private SqlitePreferenceStore(string path, ILogSink? log)
     {
@@ -52,6 +53,36 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         store.OpenFile(utcNow);
         return store;
     }
+
+    /// <summary>
+    /// Opens the store as <see cref="Open(string, ILogSink?)"/> does, holding its lock until disposed. Null when
+    /// another game holds the lock; <paramref name="holderPid"/> is that game's process id when known.
+    /// </summary>
+    public static SqlitePreferenceStore? OpenExclusive(string path, ILogSink? log, out int? holderPid) =>
+        OpenExclusive(path, log, static () => DateTime.UtcNow, out holderPid);
+
+    internal static SqlitePreferenceStore? OpenExclusive(string path, ILogSink? log, Func<DateTime> utcNow, out int? holderPid)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full = System.IO.Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Reported by the open below, which keeps the session in memory.
+        }
+        // The lock comes first: moving a bad file aside is a write too.
+        var outcome = StoreLock.TryTake(full, out var taken, out holderPid, out _);
+        if (outcome == StoreLock.Outcome.Held) return null;
+        var store = new SqlitePreferenceStore(full, log) { _lock = taken };
+        store.OpenFile(utcNow);
+        return store;
+    }
+
+    /// <summary>True while this store holds its file's lock.</summary>
+    public bool HoldsLock => _lock is not null;
 
     private void OpenFile(Func<DateTime> utcNow)
     {
@@ -239,6 +270,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _connection?.Dispose();
         _upsert = _delete = _deleteAll = null;
         _connection = null;
+        _lock?.Dispose();
+        _lock = null;
     }
 
     private void Set(string key, StoredValue value)

@@ -141,6 +141,8 @@ public sealed class SceneManager
         }
         _world.Lifecycle.ProcessDestroyed();
         _world.Pool.ForgetDead();
+        // The replaced scene's callbacks and counters go with it; kept objects hold no scene state.
+        _world.SceneSlots.Clear();
         using (_world.Lifecycle.Defer())
         {
             Build.Scenes[buildIndex].Build(_world);

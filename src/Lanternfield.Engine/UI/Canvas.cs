@@ -31,6 +31,12 @@ public sealed class Canvas : Behaviour
     /// <summary>0 scales with the width, 1 with the height, between blends the two on a log scale.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// World canvases: not drawn (nor hit) while crossing the screen's edge or lying under an overlay
+    /// <see cref="ScreenElement"/>, so a label is never cut off or covered by the HUD.
+    /// </summary>
+    public bool YieldToOverlay { get; set; }
+
     /// <summary>World canvases: world units per canvas unit at the object's scale of 1.</summary>
     public float WorldScale { get; set; } = 0.01f;
 
@@ -95,7 +101,8 @@ public sealed class Canvas : Behaviour
         if (cam is null || h <= 0) return false;
         var p = cam.WorldToScreenPoint(Transform.Position);
         if (p.Z < cam.NearClip) return false;
-        float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        // The projection widens the view on a portrait screen; labels must shrink with it.
+        float tan = MathF.Tan(cam.VerticalFieldOfView(w / h) * 0.5f * MathUtil.Deg2Rad);
         float pixelsPerWorldUnit = h / (2f * p.Z * tan);
         var rt = RectTransform.Of(SceneObject);
         var root = new UiFrame { ToScreen = Matrix3x2.Identity, Scale = Vector2.One, PixelScale = WorldScale * pixelsPerWorldUnit };

@@ -42,6 +42,8 @@ public struct UiDrawCommand
     /// <summary>Rotation in degrees, counter-clockwise, about the rectangle's centre.</summary>
     public float Rotation;
     public float CornerRadius;
+    /// <summary>The graphic that asked for it (null for the free-floating joystick's rings).</summary>
+    public UIGraphic? Source;
 }
 
 /// <summary>
@@ -57,6 +59,8 @@ public sealed class UiSystem
     private readonly List<Canvas> _order = new(8);
     private readonly List<float> _depths = new(8);
     private readonly List<OnScreenJoystick> _joysticks = new(2);
+    private readonly List<ScreenElement> _elements = new(16);
+    private readonly List<UiRect> _blocks = new(16);
     private readonly PointerEventData _event = new();
 
     private List<UiDrawCommand>? _drawInto;
@@ -83,6 +87,30 @@ public sealed class UiSystem
     public bool PointerOverUi { get; private set; }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The enabled screen elements, in no particular order.</summary>
+    public IReadOnlyList<ScreenElement> Elements => _elements;
+
+    /// <summary>
+    /// Appends the screen rectangles of the shown overlay elements that others keep clear of (all of them
+    /// with <paramref name="keepClearOnly"/> off), leaving out <paramref name="except"/> and everything under it.
+    /// </summary>
+    public void CollectBlocks(List<UiRect> into, SceneObject? except = null, bool keepClearOnly = true)
+    {
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            var e = _elements[i];
+            if ((keepClearOnly && !e.KeepClear) || (except is not null && IsUnder(e.SceneObject, except))) continue;
+            if (e.TryGetOverlayRect(out var r)) into.Add(r);
+        }
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject ancestor)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.SceneObject, ancestor)) return true;
+        return false;
+    }
 
     /// <summary>Screen pixels per reference pixel of the default portrait design at the current screen size.</summary>
     public float DefaultScaleFactor =>
@@ -125,6 +153,13 @@ public sealed class UiSystem
     }
 
     internal void RemoveJoystick(OnScreenJoystick j) => _joysticks.Remove(j);
+
+    internal void AddElement(ScreenElement e)
+    {
+        if (!_elements.Contains(e)) _elements.Add(e);
+    }
+
+    internal void RemoveElement(ScreenElement e) => _elements.Remove(e);
 
     private void ProcessPointer()
     {
@@ -222,11 +257,25 @@ public sealed class UiSystem
     private void VisitCanvases()
     {
         SortCanvases();
+        _blocks.Clear();
+        CollectBlocks(_blocks, keepClearOnly: false);
         for (int i = 0; i < _order.Count; i++)
         {
             var c = _order[i];
-            if (c.TryGetRootFrame(out var frame)) Visit(c.SceneObject, frame);
+            if (!c.TryGetRootFrame(out var frame)) continue;
+            if (c.YieldToOverlay && c.RenderMode == RenderMode.World && Yields(frame.Bounds)) continue;
+            Visit(c.SceneObject, frame);
         }
+    }
+
+    /// <summary>A world label crossing the screen's edge or lying under an overlay block is left out.</summary>
+    private bool Yields(UiRect bounds)
+    {
+        var screen = new UiRect(0f, 0f, _world.ScreenWidth, _world.ScreenHeight);
+        if (!screen.Encloses(bounds)) return true;
+        for (int i = 0; i < _blocks.Count; i++)
+            if (_blocks[i].Overlaps(bounds)) return true;
+        return false;
     }
 
     /// <summary>Root canvases only: world ones first (far to near within a sort order), then overlay ones.</summary>
@@ -269,7 +318,17 @@ public sealed class UiSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not UIGraphic g || !g.IsActiveAndEnabled) continue;
-            if (_drawInto is not null) g.AppendDraw(frame, _drawInto);
+            if (_drawInto is not null)
+            {
+                int from = _drawInto.Count;
+                g.AppendDraw(frame, _drawInto);
+                for (int k = from; k < _drawInto.Count; k++)
+                {
+                    var cmd = _drawInto[k];
+                    cmd.Source = g;
+                    _drawInto[k] = cmd;
+                }
+            }
             else if (g.RaycastTarget && g.Raycast(frame, _hitPoint))
             {
                 _hit = g;

@@ -87,6 +87,7 @@ public sealed class CollectableController : Behaviour
     public void finish()
     {
         if (PlayerService.Exists) PlayerService.Instance!.OnCollectItem?.Invoke(_id);
+        Fx.Feedback.Current?.PickedUp(Transform.Position, _id);
         Pool.Despawn(SceneObject);
     }
 

@@ -52,7 +52,9 @@ public static class FarmFxWiring
             {
                 if (!inside) sfx.PlayOneShot(FarmSounds.Truck);
             };
-        return new FarmFx(sfx, mixer, vfx);
+        var fx = new FarmFx(sfx, mixer, vfx);
+        FarmFeelWiring.Build(core, fx, hud, truck);
+        return fx;
     }
 
     /// <summary>Coins coming in jingle; the balance only falls when an upgrade is bought.</summary>
@@ -78,7 +80,7 @@ public static class FarmFxWiring
             {
                 name = clips[i].Name,
                 Clip = clips[i],
-                Volume = FarmSounds.Volume,
+                Volume = FarmSounds.VolumeOf(clips[i].Name),
                 Pitch = 1f,
                 PlayOnAwake = loop,
                 loop = loop,

@@ -32,6 +32,9 @@ public static class FarmHarvestWiring
     public const float PieceFlightDuration = 0.35f;
 
     public static readonly Vector3 ThrowForce = new(0f, 300f, 0f);
+
+    /// <summary>Pale split wood, so a log stands out on the dark forest floor.</summary>
+    public static readonly Color WoodPieceColor = Color.FromBytes(236, 196, 128);
     public static readonly Vector3 PieceSpawnOffset = new(0f, 0.8f, 0f);
     public static readonly string[] HitTags = ["Hammer"];
     public static readonly string[] PickupTags = ["Collector"];
@@ -65,7 +68,7 @@ public static class FarmHarvestWiring
     {
         var applePiece = PieceTemplate("ApplePiece", new Color(0.85f, 0.15f, 0.12f), Primitive.Sphere, AppleKind);
         var wheatPiece = PieceTemplate("WheatPiece", new Color(0.95f, 0.8f, 0.3f), Primitive.Capsule, WheatKind);
-        var woodPiece = PieceTemplate("WoodPiece", new Color(0.5f, 0.32f, 0.16f), Primitive.Cylinder, WoodKind);
+        var woodPiece = PieceTemplate("WoodPiece", WoodPieceColor, Primitive.Cylinder, WoodKind);
         Template?[] pieces = [applePiece, wheatPiece, woodPiece];
 
         var wheatPlant = WheatPlantTemplate(pieces);
@@ -138,7 +141,7 @@ public static class FarmHarvestWiring
         root.AddComponent<Throw>()._rb = body;
         root.AddComponent<GrassThrower>()._targetRigidBody = body;
         var relay = root.AddComponent(new TriggerCrasher { Tags = PickupTags });
-        root.AddComponent(new CollectableController
+        var piece = root.AddComponent(new CollectableController
         {
             _id = kind,
             _rigidBody = body,
@@ -148,6 +151,14 @@ public static class FarmHarvestWiring
             _triggerCrasher = relay,
         });
         root.AddComponent(new CollectibleProperties { _name = name, _num = kind, _wieght = 1f });
+        root.AddComponent(new FlightTrail { _piece = piece });
+        if (kind == WoodKind)
+        {
+            // A pale log lying on its side, barked in the middle, reads as wood even on the dark forest floor.
+            var log = ModelParts.Mesh(root.Transform, "Log", Primitive.Cylinder, color, Vector3.Zero, new(0.34f, 0.8f, 0.34f), new(0, 0, 90), shadow: true);
+            ModelParts.Mesh(log.Transform, "Bark", Primitive.Cylinder, Palette.Trunk, Vector3.Zero, new(1.06f, 0.55f, 1.06f));
+            return root;
+        }
         var mesh = root.AddComponent<MeshRenderer>();
         mesh.Primitive = shape;
         mesh.Color = color;
@@ -168,36 +179,35 @@ public static class FarmHarvestWiring
     private static SceneObject WheatPlant(Template?[] pieces)
     {
         var root = new SceneObject("WheatPlant");
-        var model = Harvestable<GrassController>(root, "Wheat", WheatKind, "Crop", new Vector3(0.9f, 1.2f, 0.9f), pieces);
-        PlantModels.Wheat(model.Transform);
+        Harvestable<GrassController>(root, "Wheat", WheatKind, "Crop", new Vector3(0.9f, 1.2f, 0.9f), pieces, m => PlantModels.Wheat(m));
         return root;
     }
 
     private static SceneObject ApplePlant(Template?[] pieces)
     {
         var root = new SceneObject("ApplePlant");
-        var model = Harvestable<GrassController>(root, "Apple", AppleKind, "Crop", new Vector3(1.1f, 1.3f, 1.1f), pieces);
-        PlantModels.Apple(model.Transform);
+        Harvestable<GrassController>(root, "Apple", AppleKind, "Crop", new Vector3(1.1f, 1.3f, 1.1f), pieces, m => PlantModels.Apple(m));
         return root;
     }
 
     private static SceneObject TreeObject(Template?[] pieces)
     {
         var root = new SceneObject("Tree");
-        var model = Harvestable<WoodController>(root, "Trunk", WoodKind, "Tree", new Vector3(1.2f, 3f, 1.2f), pieces);
-        PlantModels.Tree(model.Transform);
+        Harvestable<WoodController>(root, "Trunk", WoodKind, "Tree", new Vector3(1.2f, 3f, 1.2f), pieces, m => PlantModels.Tree(m));
         return root;
     }
 
     /// <summary>
     /// The child under a pool root that carries the harvest components and the hit box; returns the
-    /// model object that shrinks.
+    /// model object that shrinks. <paramref name="visual"/> builds the plant inside it.
     /// </summary>
-    private static SceneObject Harvestable<T>(SceneObject root, string name, int kind, string hitBoxTag, Vector3 hitBox, Template?[] pieces)
+    private static SceneObject Harvestable<T>(SceneObject root, string name, int kind, string hitBoxTag, Vector3 hitBox,
+        Template?[] pieces, Func<Transform, SceneObject> visual)
         where T : CollectibleControllerBase, new()
     {
         var holder = new SceneObject(name, root.Transform) { Tag = hitBoxTag };
         var model = new SceneObject("Model", holder.Transform);
+        var plant = visual(model.Transform);
         var spawnArea = new SceneObject("SpawnArea", holder.Transform);
         spawnArea.Transform.LocalPosition = PieceSpawnOffset;
 
@@ -226,6 +236,7 @@ public static class FarmHarvestWiring
         harvest._tags = HitTags;
         harvest._healthController = health;
         harvest._triggerCrrasher = relay;
+        holder.AddComponent(new HitReaction { _health = health, _visual = plant.Transform, _kind = kind, _isTree = kind == WoodKind });
         return model;
     }
 }

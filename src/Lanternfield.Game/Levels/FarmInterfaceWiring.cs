@@ -96,27 +96,35 @@ public static class FarmInterfaceWiring
         }
     }
 
+    /// <summary>Canvas units of the counters chip (top left) and the backpack chip (top right).</summary>
+    public static readonly Vector2 CountersSize = new(400f, IconSize + RowHeight * 2f + Margin);
+    public static readonly Vector2 BackpackSize = new(330f, IconSize + 40f);
+    public const float ChipInset = Margin * 0.5f;
+
     private static UiPanel_Hud BuildHud(SceneObject hudObj)
     {
         var hud = hudObj.AddComponent<UiPanel_Hud>();
 
         // Top left: balance, then one counter per crop kind, on a shade that keeps them readable over the field.
-        Chip(hudObj, "Counters", new Vector2(0f, 1f), new Vector2(Margin * 0.5f, -Margin * 0.5f), new Vector2(440f, IconSize + RowHeight * 2f + Margin));
-        Icon(hudObj, "Coin Icon", "coin", new Vector2(Margin, -Margin));
-        hud.collectableTmp = Label(hudObj, "Coin Text", "0", TopLeft(Margin + IconSize + 20f, -Margin), new Vector2(360f, IconSize), TextAlign.Left);
+        var counters = Chip(hudObj, "Counters", new Vector2(0f, 1f), new Vector2(ChipInset, -ChipInset), CountersSize);
+        counters.AddComponent<DockFlip>();
+        float inX = Margin - ChipInset, inY = -(Margin - ChipInset);
+        Icon(counters, "Coin Icon", "coin", new Vector2(inX, inY));
+        hud.collectableTmp = Label(counters, "Coin Text", "0", TopLeft(inX + IconSize + 20f, inY), new Vector2(CountersSize.X - inX - IconSize - 30f, IconSize), TextAlign.Left);
         string[] kinds = ["apple", "wheat"];
         hud._txtCollectibles = new UIText[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
         {
-            float y = -Margin - RowHeight * (i + 1);
-            Icon(hudObj, kinds[i] + " Icon", kinds[i], new Vector2(Margin, y));
-            hud._txtCollectibles[i] = Label(hudObj, kinds[i] + " Text", "0", TopLeft(Margin + IconSize + 20f, y), new Vector2(260f, IconSize), TextAlign.Left);
+            float y = inY - RowHeight * (i + 1);
+            Icon(counters, kinds[i] + " Icon", kinds[i], new Vector2(inX, y));
+            hud._txtCollectibles[i] = Label(counters, kinds[i] + " Text", "0", TopLeft(inX + IconSize + 20f, y), new Vector2(CountersSize.X - inX - IconSize - 30f, IconSize), TextAlign.Left);
         }
 
         // Top right: the bag level, filled levels over bag level.
-        var chip = Chip(hudObj, "Backpack", new Vector2(1f, 1f), new Vector2(-Margin, -Margin), new Vector2(330f, IconSize));
-        hud._lvlOfBag = Label(chip, "Bag Caption", "Bag", Inside(new Vector2(0f, 0.5f), 24f), new Vector2(120f, IconSize), TextAlign.Left, 44f);
-        hud._backPackTxt = Label(chip, "Backpack Text", "0/1", Inside(new Vector2(1f, 0.5f), -24f), new Vector2(180f, IconSize), TextAlign.Right);
+        var chip = Chip(hudObj, "Backpack", new Vector2(1f, 1f), new Vector2(-Margin, -Margin), BackpackSize);
+        chip.AddComponent<DockFlip>();
+        hud._lvlOfBag = Label(chip, "Bag Caption", "Bag", new Placement(new Vector2(0f, 1f), new Vector2(24f, -10f)), new Vector2(120f, IconSize), TextAlign.Left, 44f);
+        hud._backPackTxt = Label(chip, "Backpack Text", "0/1", new Placement(new Vector2(1f, 1f), new Vector2(-24f, -10f)), new Vector2(170f, IconSize), TextAlign.Right);
         return hud;
     }
 
@@ -154,6 +162,7 @@ public static class FarmInterfaceWiring
         image.Color = s_buttonColor;
         image.CornerRadius = 40f;
         var button = buttonObj.AddComponent<UIButton>();
+        buttonObj.AddComponent<ScreenElement>();
         var text = Label(buttonObj, "Text", buttonText, new Placement(new Vector2(0.5f, 0.5f), Vector2.Zero), new Vector2(500f, 140f), TextAlign.Center, 64f);
         text.Color = s_buttonText;
         return button;
@@ -178,6 +187,7 @@ public static class FarmInterfaceWiring
         image.Color = s_chip;
         image.CornerRadius = 24f;
         image.RaycastTarget = false;
+        chip.AddComponent<ScreenElement>();
         return chip;
     }
 

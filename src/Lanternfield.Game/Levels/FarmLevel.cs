@@ -57,6 +57,7 @@ public sealed class FarmLevel : ISceneDefinition
         core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();
         var trees = FarmTreeWiring.Build(world, core, harvest.Tree, ui.HudObject);
         FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
+        FarmGroundDecor.Build(world);
 
         FarmTutorialWiring.Build(world, core, trees, ui.HudObject);
     }
@@ -115,7 +116,7 @@ public sealed class FarmLevel : ISceneDefinition
         var box = dark.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(size, 3, size);
-        Mesh(dark.Transform, FarmNames.Fog, Primitive.Box, Palette.Fog, Vector3.Zero, new(size, 3, size), unlit: true);
+        Night.Darkness.DarkAreaMood.Build(dark, FarmNames.Fog, size);
 
         float half = size * 0.5f;
         FenceBuilder.Pen(new SceneObject(name + "Fence").Transform, name,

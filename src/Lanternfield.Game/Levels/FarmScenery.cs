@@ -30,7 +30,11 @@ public static class FarmScenery
                 _ => new Vector3(depth, 0, along),
             };
             if (at.X > 30 && MathF.Abs(at.Z + 10) < 6) continue;   // keep the road clear
-            var tree = PlantModels.Tree(root, "Pine", 0.9f + 0.6f * Hash(i, 3));
+            float size = 0.9f + 0.6f * Hash(i, 3);
+            float shape = Hash(i, 6);
+            var tree = shape < 0.45f ? PlantModels.Tree(root, "Pine", size)
+                : shape < 0.75f ? PlantModels.RoundTree(root, "RoundTree", size)
+                : PlantModels.Fir(root, "Fir", size);
             tree.Transform.LocalPosition = at;
             tree.Transform.LocalEulerAngles = new Vector3(0, 360 * Hash(i, 4), 0);
         }

@@ -146,7 +146,7 @@ public static class FarmSellingWiring
     /// <summary>The world-space label over a place: the picture of the kind and the items the open row still needs.</summary>
     private static void BuildLabel(SceneObject label)
     {
-        label.AddComponent(new Canvas { RenderMode = RenderMode.World });
+        label.AddComponent(new Canvas { RenderMode = RenderMode.World, YieldToOverlay = true });
         RectTransform.Of(label).SizeDelta = new Vector2(LabelWidth, LabelHeight);
         label.AddComponent(new UIImage { Color = new Color(0.1f, 0.12f, 0.1f, 0.6f), CornerRadius = 20f, RaycastTarget = false });
 
@@ -249,6 +249,7 @@ public static class FarmSellingWiring
         truck.whichTarget = 1;
 
         var tracker = o.AddComponent<TrackController>();
+        o.AddComponent(new TruckCargo { _truck = truck, _places = stackPlaces, _bed = model.Transform.Find(PropModels.TruckCargoNode)! });
         return (truck, tracker);
     }
 

@@ -120,6 +120,8 @@ public static class FarmTorchWiring
         var sphere = new SceneObject("LightSphere", root.Transform) { Tag = TagSafe };
         sphere.Transform.LocalScale = LightScaleBase;
         sphere.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+        // The safe ground shows by day too: a warm disc as wide as the light sphere, growing with it.
+        ModelParts.Mesh(sphere.Transform, "Pool", Primitive.Cylinder, Palette.LightPool, new(0, 0.004f, 0), new(1f, 0.002f, 1f), unlit: true);
 
         var post = new SceneObject("Post", root.Transform) { Layer = GameLayers.Torch };
         post.AddComponent(new CapsuleCollider

@@ -25,7 +25,7 @@ public sealed class FarmTrees
 /// </summary>
 public static class FarmTreeWiring
 {
-    public const float PointerSize = 120f;
+    public const float PointerSize = 100f;   // inside the 5% edge margin at every window size
     public static readonly Color ArrowColor = new(1f, 0.85f, 0.25f, 0.95f);
 
     public static FarmTrees Build(World world, FarmCore core, Template tree, SceneObject hud)

@@ -29,6 +29,7 @@ public static class FarmTutorialWiring
     public static readonly Vector3 ArrowOffset = new(0f, 2.5f, 0f);
     public const float ArrowBobDuration = 0.5f;
     public static readonly Color ArrowColor = new(1f, 0.78f, 0.15f);
+    public static readonly Color ArrowOutline = new(0.32f, 0.16f, 0.04f);
     public static readonly Color BannerColor = new(0.08f, 0.1f, 0.16f, 0.72f);
     public static readonly Color BannerEdge = new(1f, 0.78f, 0.15f, 0.9f);
 
@@ -92,6 +93,8 @@ public static class FarmTutorialWiring
                 Enable(character, axe, torch, truck, discard),
             ],
         });
+        // The HUD's movable blocks keep the player and the step's target in sight.
+        hud.AddComponent(new KeepVisible { _player = core.Player.Root.Transform, _tutorial = machine });
         // Idle until the round starts it.
         machine.Enabled = false;
         core.Flow.TutorialStateMachine = machine;
@@ -117,9 +120,7 @@ public static class FarmTutorialWiring
         root.Transform.Position = at;
         var model = Node(root.Transform, "Model", Vector3.Zero);
         model.AddComponent(new AnimatorArrow { _duration = ArrowBobDuration });
-        Mesh(model.Transform, "Shaft", Primitive.Cylinder, ArrowColor, new(0f, 0.95f, 0f), new(0.3f, 0.9f, 0.3f), unlit: true);
-        // A cone's tip is at its top; turned over it points at the target below.
-        Mesh(model.Transform, "Head", Primitive.Cone, ArrowColor, new(0f, 0.5f, 0f), new(0.8f, 0.6f, 0.8f), new(180f, 0f, 0f), unlit: true);
+        PropModels.Chevron(model.Transform, ArrowColor, ArrowOutline);
         root.SetActive(false);
         return root;
     }
@@ -129,6 +130,7 @@ public static class FarmTutorialWiring
     {
         var strip = new SceneObject("Tutorial", hud.Transform);
         var layout = strip.AddComponent<TutorialBannerLayout>();
+        strip.AddComponent<ScreenElement>();
 
         var backgrounds = new SceneObject?[StepTexts.Length];
         for (int i = 0; i < backgrounds.Length; i++)

@@ -138,7 +138,7 @@ public static class FarmUpgradeWiring
     {
         var labelObject = new SceneObject("PriceLabel", station.Transform);
         labelObject.Transform.LocalPosition = new Vector3(0f, LabelHeight, 0f);
-        var labelCanvas = labelObject.AddComponent(new Canvas { RenderMode = RenderMode.World });
+        var labelCanvas = labelObject.AddComponent(new Canvas { RenderMode = RenderMode.World, YieldToOverlay = true });
         RectTransform.Of(labelObject).SizeDelta = new Vector2(2f * BarDiameter / labelCanvas.WorldScale, LabelFont * 1.5f);
         var text = new SceneObject("Text", labelObject.Transform);
         var label = text.AddComponent(new UIText { FontSize = LabelFont, Color = Color.White });

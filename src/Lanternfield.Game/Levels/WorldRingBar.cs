@@ -14,7 +14,7 @@ public static class WorldRingBar
     {
         var barObject = new SceneObject(name, parent);
         barObject.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        var canvas = barObject.AddComponent(new Canvas { RenderMode = RenderMode.World });
+        var canvas = barObject.AddComponent(new Canvas { RenderMode = RenderMode.World, YieldToOverlay = true });
         RectTransform.Of(barObject).SizeDelta = new Vector2(diameter / canvas.WorldScale);
         var fill = new SceneObject("Fill", barObject.Transform);
         var image = fill.AddComponent(new UIImage

@@ -45,12 +45,18 @@ public sealed class CharacterModel
         var head = m.Head.Transform;
         Mesh(head, "EyeLeft", Primitive.Sphere, Palette.Tyre, new(-0.2f, 0.05f, 0.45f), new(0.12f, 0.16f, 0.1f));
         Mesh(head, "EyeRight", Primitive.Sphere, Palette.Tyre, new(0.2f, 0.05f, 0.45f), new(0.12f, 0.16f, 0.1f));
-        Mesh(t, "HatBrim", Primitive.Cylinder, Palette.Straw, new(0, 1.76f, 0.02f), new(0.86f, 0.05f, 0.86f));
+        // A wide straw brim and broad shoulders carry the silhouette from the high camera.
+        Mesh(t, "HatBrim", Primitive.Cylinder, Palette.Straw, new(0, 1.76f, 0.02f), new(1.02f, 0.05f, 1.02f));
+        Mesh(t, "Shoulders", Primitive.Box, Palette.Shirt, new(0, 1.2f, 0), new(0.86f, 0.2f, 0.42f));
+        Mesh(t, "Collar", Primitive.Box, Palette.Apple, new(0, 1.3f, 0.06f), new(0.42f, 0.08f, 0.36f));
+        Mesh(t, "BootLeft", Primitive.Box, Palette.WoodDark, new(-0.17f, 0.07f, 0.04f), new(0.25f, 0.14f, 0.34f));
+        Mesh(t, "BootRight", Primitive.Box, Palette.WoodDark, new(0.17f, 0.07f, 0.04f), new(0.25f, 0.14f, 0.34f));
         Mesh(t, "HatTop", Primitive.Cylinder, Palette.Straw, new(0, 1.86f, 0.02f), new(0.46f, 0.2f, 0.46f));
         Mesh(t, "HatBand", Primitive.Cylinder, Palette.Apple, new(0, 1.79f, 0.02f), new(0.48f, 0.05f, 0.48f));
 
         m.Backpack = Mesh(t, "Backpack", Primitive.Box, Palette.Backpack, new(0, 1.0f, -0.36f), new(0.56f, 0.62f, 0.3f)).SceneObject;
         Mesh(m.Backpack.Transform, "Flap", Primitive.Box, Palette.WoodDark, new(0, 0.38f, 0.05f), new(1.04f, 0.22f, 1.1f));
+        Mesh(m.Backpack.Transform, "Bedroll", Primitive.Cylinder, Palette.Leaf, new(0, 0.62f, 0), new(0.4f, 1.25f, 0.4f), new(0, 0, 90));
 
         m.ArmLeft = Node(t, "ArmLeft", new(-0.42f, 1.22f, 0), new(-20, 0, 0));
         MeshOn(m.ArmLeft, Primitive.Capsule, Palette.Shirt, new(0.16f, 0.26f, 0.16f), new(0, -0.24f, 0));

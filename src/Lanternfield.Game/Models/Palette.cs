@@ -16,6 +16,16 @@ public static class Palette
     public static readonly Color FencePost = Color.FromBytes(236, 226, 206);
     public static readonly Color Leaf = Color.FromBytes(66, 160, 72);
     public static readonly Color LeafDark = Color.FromBytes(44, 124, 62);
+    public static readonly Color LeafLight = Color.FromBytes(112, 184, 70);
+    public static readonly Color LeafDeep = Color.FromBytes(34, 100, 70);
+    public static readonly Color GrassLight = Color.FromBytes(140, 206, 92);
+    public static readonly Color GrassDeep = Color.FromBytes(104, 180, 74);
+    public static readonly Color GrassDry = Color.FromBytes(166, 196, 90);
+    public static readonly Color Path = Color.FromBytes(196, 164, 112);
+    public static readonly Color FlowerWhite = Color.FromBytes(250, 246, 232);
+    public static readonly Color FlowerYellow = Color.FromBytes(255, 214, 60);
+    public static readonly Color FlowerPink = Color.FromBytes(240, 130, 170);
+    public static readonly Color FlowerBlue = Color.FromBytes(130, 150, 250);
     public static readonly Color Trunk = Color.FromBytes(122, 80, 52);
     public static readonly Color Wheat = Color.FromBytes(240, 200, 74);
     public static readonly Color WheatStalk = Color.FromBytes(178, 186, 72);
@@ -32,6 +42,10 @@ public static class Palette
     public static readonly Color Tyre = Color.FromBytes(46, 46, 52);
     public static readonly Color Flame = Color.FromBytes(255, 170, 40);
     public static readonly Color FlameCore = Color.FromBytes(255, 236, 140);
+    public static readonly Color FlameHalo = Color.FromBytes(255, 190, 80, 70);
+    public static readonly Color LightPool = Color.FromBytes(255, 196, 90, 46);
+    public static readonly Color DarkTint = new(0.05f, 0.07f, 0.2f, 0.5f);
+    public static readonly Color DarkMist = new(0.55f, 0.62f, 0.85f, 0.35f);
     public static readonly Color Fog = new(0.04f, 0.05f, 0.18f, 0.62f);
     public static readonly Color SellPad = Color.FromBytes(255, 255, 255, 150);
     public static readonly Color DiscardRed = new(0.90f, 0.30f, 0.25f);

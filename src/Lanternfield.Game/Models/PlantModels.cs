@@ -53,6 +53,30 @@ public static class PlantModels
         return root;
     }
 
+    /// <summary>A broad leafy tree of three overlapping crowns, about 3.4 u tall.</summary>
+    public static SceneObject RoundTree(Transform? parent, string name = "RoundTree", float size = 1f)
+    {
+        var root = new SceneObject(name, parent);
+        root.Transform.LocalScale = new Vector3(size);
+        var t = root.Transform;
+        Mesh(t, "Trunk", Primitive.Cylinder, Palette.Trunk, new(0, 0.8f, 0), new(0.36f, 1.6f, 0.36f));
+        Mesh(t, "Crown0", Primitive.Sphere, Palette.Leaf, new(0, 2.3f, 0), new(2.2f, 1.8f, 2.2f), shadow: true);
+        Mesh(t, "Crown1", Primitive.Sphere, Palette.LeafDark, new(0.6f, 2.0f, 0.3f), new(1.3f, 1.1f, 1.3f));
+        Mesh(t, "Crown2", Primitive.Sphere, Palette.LeafLight, new(-0.4f, 2.9f, -0.2f), new(1.2f, 1.0f, 1.2f));
+        return root;
+    }
+
+    /// <summary>A tall narrow fir: one long cone over a short trunk, about 4.4 u tall.</summary>
+    public static SceneObject Fir(Transform? parent, string name = "Fir", float size = 1f)
+    {
+        var root = new SceneObject(name, parent);
+        root.Transform.LocalScale = new Vector3(size);
+        var t = root.Transform;
+        Mesh(t, "Trunk", Primitive.Cylinder, Palette.Trunk, new(0, 0.4f, 0), new(0.34f, 0.8f, 0.34f));
+        Mesh(t, "Crown0", Primitive.Cone, Palette.LeafDeep, new(0, 2.4f, 0), new(1.5f, 3.6f, 1.5f), shadow: true);
+        return root;
+    }
+
     /// <summary>A round decorative bush.</summary>
     public static SceneObject Bush(Transform? parent, string name = "Bush", float size = 1f)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Rendering;
+using Lanternfield.Game.Night.Torches;
 using static Lanternfield.Game.Models.ModelParts;
 
 namespace Lanternfield.Game.Models;
@@ -22,8 +23,13 @@ public sealed class TorchModel
         var t = m.Root.Transform;
         Mesh(t, "Stick", Primitive.Cylinder, Palette.WoodDark, new(0, 0.5f, 0), new(0.1f, 1f, 0.1f), shadow: true);
         Mesh(t, "Head", Primitive.Cylinder, Palette.Wood, new(0, 1.05f, 0), new(0.22f, 0.2f, 0.22f));
-        m.Flame = Mesh(t, "Flame", Primitive.Cone, Palette.Flame, new(0, 1.3f, 0), new(0.3f, 0.4f, 0.3f), unlit: true).SceneObject;
-        Mesh(m.Flame.Transform, "Core", Primitive.Sphere, Palette.FlameCore, new(0, -0.2f, 0), new(0.6f, 0.5f, 0.6f), unlit: true);
+        Mesh(t, "Wrap", Primitive.Cylinder, Palette.WoodDark, new(0, 1.12f, 0), new(0.25f, 0.05f, 0.25f));
+        // Unlit bright colours read as glowing in any light; the halo is a soft translucent shell.
+        m.Flame = Mesh(t, "Flame", Primitive.Cone, Palette.Flame, new(0, 1.32f, 0), new(0.3f, 0.46f, 0.3f), unlit: true).SceneObject;
+        Mesh(m.Flame.Transform, "Core", Primitive.Sphere, Palette.FlameCore, new(0, -0.2f, 0), new(0.62f, 0.5f, 0.62f), unlit: true);
+        Mesh(m.Flame.Transform, "Halo", Primitive.Sphere, Palette.FlameHalo, new(0, -0.05f, 0), new(1.9f, 1.5f, 1.9f), unlit: true);
+        var flicker = m.Root.AddComponent(new FlameFlicker { _flame = m.Flame.Transform });
+        FlameFlicker.Embers(m.Flame.Transform, withLight ? 17UL : 29UL);
         if (withLight)
         {
             var light = m.Flame.AddComponent<Light>();
@@ -32,6 +38,8 @@ public sealed class TorchModel
             light.Intensity = 1.4f;
             light.Range = LightRange;
             m.Light = light;
+            flicker._light = light;
+            flicker._intensity = light.Intensity;
         }
         return m;
     }

@@ -14,7 +14,14 @@ namespace Lanternfield.Game.Player;
 /// </summary>
 public sealed class PlayerStateMachine : Behaviour
 {
-    public static Action? OnAttackFired;
+    private static readonly SceneSlot<Action?> s_onAttackFired = new();
+
+    /// <summary>Subscribers belong to the current scene.</summary>
+    public static Action? OnAttackFired
+    {
+        get => s_onAttackFired.Value;
+        set => s_onAttackFired.Value = value;
+    }
 
     public float _currentWhileMovingSpeed;
     public float _baseCharacterSpeed = 250f;

@@ -115,6 +115,7 @@ public sealed class CrateController : Behaviour
             return;
         }
         UIService.Instance!.uiPanel_Hud.UpdateMoneyText(coins[_whichCollectible]);
+        Fx.Feedback.Current?.RowPaid(Transform.Position, coins[_whichCollectible]);
     }
 
     private void ShowLabel(bool x)

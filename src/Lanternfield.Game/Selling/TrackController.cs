@@ -11,7 +11,7 @@ public sealed class TrackController : Behaviour
     /// <summary>The delivery count last loaded.</summary>
     public int deliveryCount;
 
-    /// <summary>Where deliveries are reported; unset, the scene's analytics tracker, and without one the world's analytics SDK.</summary>
+    /// <summary>Where deliveries are reported; unset, the scene's analytics tracker. Without either the event is skipped.</summary>
     public ICompleteStageReport? StageReport;
 
     protected override void Start()
@@ -37,11 +37,6 @@ public sealed class TrackController : Behaviour
     {
         const string stage = "TruckFulled_";
         var report = StageReport ?? (GameAnalyticsTracker.Exists ? GameAnalyticsTracker.Instance : null);
-        if (report is not null)
-        {
-            report.TrackCompleteStage(stage, deliveryCount);
-            return;
-        }
-        World.Current.Sdk.Analytics.Progression(ProgressionStatus.Complete, stage + deliveryCount);
+        report?.TrackCompleteStage(stage, deliveryCount);
     }
 }

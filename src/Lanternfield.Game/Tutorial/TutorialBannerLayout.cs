@@ -2,32 +2,38 @@ using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Cameras;
 using Lanternfield.Engine.UI;
+using Lanternfield.Game.Interface;
 
 namespace Lanternfield.Game.Tutorial;
 
 /// <summary>
-/// Keeps the tutorial's step banner at the top of the HUD clear of the corner counters, and sizes the
-/// step text so the whole line fits: right of the coin counters on a landscape screen, under them on a
-/// portrait one. Canvas units throughout.
+/// Keeps the tutorial's step banner clear of the corner counters and sizes the step text so the whole
+/// line fits: right of the coin counters on a landscape screen, under them on a portrait one. While it
+/// would cover the player or the step's target it moves to the mirror place on the bottom edge.
+/// Canvas units throughout.
 /// </summary>
 public sealed class TutorialBannerLayout : Behaviour
 {
     public const float MaxFont = 56f;
-    public const float MinFont = 24f;
+    /// <summary>The smallest text, in screen pixels, whatever the window's size.</summary>
+    public const float MinFontPx = 14f;
     public const float Height = 120f;
     public const float Margin = 20f;
+    public const float Padding = 40f;
     /// <summary>Left edge on a landscape screen: past the coin and crop counters.</summary>
-    public const float LandscapeLeft = 480f;
+    public const float LandscapeLeft = 440f;
     /// <summary>Top on a landscape screen: under the bag counter in the top right corner.</summary>
-    public const float LandscapeTop = 150f;
+    public const float LandscapeTop = 190f;
     /// <summary>Top on a portrait screen: under the coin and crop counters.</summary>
     public const float PortraitTop = 390f;
-    /// <summary>A generous average glyph width of the bold UI font, in ems, spacing included.</summary>
-    public const float GlyphWidth = 0.66f;
 
     public UIText? _label;
     private RectTransform _rect = null!;
     private Canvas? _canvas;
+    private string? _fittedText;
+    private float _fittedWidth, _fittedMin;
+
+    public bool AtBottom { get; private set; }
 
     protected override void Awake()
     {
@@ -46,30 +52,49 @@ public sealed class TutorialBannerLayout : Behaviour
     protected override void LateUpdate() => Layout();
 
     /// <summary>Places the banner for a canvas of <paramref name="canvasSize"/> units and fits the text.</summary>
-    public void Layout(Vector2 canvasSize)
+    public void Layout(Vector2 canvasSize, float pixelScale = 1f, bool bottom = false)
     {
         bool landscape = canvasSize.X > canvasSize.Y;
         float left = landscape ? LandscapeLeft : Margin;
         float right = landscape ? 40f : Margin;
         float top = landscape ? LandscapeTop : PortraitTop;
+        float y = bottom ? -(canvasSize.Y - top - Height) : -top;
         _rect.SizeDelta = new Vector2(-(left + right), Height);
-        _rect.AnchoredPosition = new Vector2((left - right) * 0.5f, -top);
-        if (_label is not null) _label.FontSize = FitFont(_label.Text, canvasSize.X - left - right);
+        _rect.AnchoredPosition = new Vector2((left - right) * 0.5f, y);
+        if (_label is null) return;
+        float width = canvasSize.X - left - right - Padding;
+        float min = MinFontPx / MathF.Max(pixelScale, 1e-3f);
+        // Fitting walks the text; do it only when the text or the room changes.
+        if (ReferenceEquals(_fittedText, _label.Text) && width == _fittedWidth && min == _fittedMin) return;
+        _fittedText = _label.Text;
+        _fittedWidth = width;
+        _fittedMin = min;
+        _label.FontSize = FitFont(_label.Text, width, min);
     }
 
-    /// <summary>The largest font, up to <see cref="MaxFont"/>, at which <paramref name="text"/> fits <paramref name="width"/> on one line.</summary>
-    public static float FitFont(string text, float width)
-    {
-        int n = text.Length;
-        if (n == 0) return MaxFont;
-        float fit = width * 0.96f / (n * GlyphWidth);
-        return Math.Clamp(fit, MinFont, MaxFont);
-    }
+    /// <summary>The largest font, up to <see cref="MaxFont"/> and not under <paramref name="min"/>, at which <paramref name="text"/> fits <paramref name="width"/>.</summary>
+    public static float FitFont(string text, float width, float min = 0f) =>
+        MathF.Max(min, TextMetrics.FitFont(text, width, MaxFont));
 
     private void Layout()
     {
         float scale = _canvas is not null ? _canvas.ScaleFactor : 1f;
         if (scale <= 0f) scale = 1f;
-        Layout(new Vector2(Screen.Width / scale, Screen.Height / scale));
+        var size = new Vector2(Screen.Width / scale, Screen.Height / scale);
+        Layout(size, scale, AtBottom);
+        if (KeepVisible.Instance is not { } keep) return;
+        if (!AtBottom)
+        {
+            if (!keep.CoversSpot(_rect.ScreenRect)) return;
+            Layout(size, scale, bottom: true);
+            if (keep.IsFree(_rect.ScreenRect, SceneObject)) AtBottom = true;
+            else Layout(size, scale, bottom: false);
+        }
+        else
+        {
+            Layout(size, scale, bottom: false);
+            if (keep.IsFree(_rect.ScreenRect, SceneObject)) AtBottom = false;
+            else Layout(size, scale, bottom: true);
+        }
     }
 }

@@ -290,17 +290,16 @@ public sealed class UpgradeManager : Behaviour
         SetText();
         if (name == Character && Registry?.BackPackController is { } backPack) CharacterUpgraded?.Invoke(backPack.BagLvl);
         Report(name, levels.LoadUpgradeSpecific(name));
+        if (Fx.Feedback.Current is { } feedback) feedback.UpgradeBought(PlayerAt());
     }
+
+    private Vector3 PlayerAt() => Registry?.PlayerStateMachine is { } player ? player.Transform.Position : Transform.Position;
 
     private void Report(string name, int level)
     {
+        // A scene without an analytics tracker sends nothing.
         var report = StageReport ?? (GameAnalyticsTracker.Exists ? GameAnalyticsTracker.Instance : null);
-        if (report is not null)
-        {
-            report.TrackCompleteStage(name, level);
-            return;
-        }
-        World.Current.Sdk.Analytics.Progression(ProgressionStatus.Complete, name + level.ToString(CultureInfo.InvariantCulture));
+        report?.TrackCompleteStage(name, level);
     }
 
     private static void DecreaseCoin(int cost)

@@ -9,14 +9,11 @@ using Lanternfield.Game.Levels;
 namespace Lanternfield.Game.Tests.Analytics;
 
 /// <summary>The game's own build from the start-up scene: what the analytics SDK hears over one round.</summary>
-public sealed class FarmAnalyticsTests : IDisposable
+public sealed class FarmAnalyticsTests
 {
-    public void Dispose() => Updater.OnUpdate = null;
-
     [Fact]
     public void ARoundReportsItsStartDeliveriesAndLossInOrderWithTheSavedLoop()
     {
-        Updater.OnUpdate = null;
         var prefs = new InMemoryPreferenceStore();
         prefs.SetInt("Loop", 3);
         var analytics = new RecordingAnalytics();

@@ -13,7 +13,6 @@ public class AutopilotTests(ITestOutputHelper output)
     [Fact]
     public void From_a_fresh_save_the_autopilot_harvests_sells_and_sends_the_truck_off()
     {
-        Updater.OnUpdate = null;
         var prefs = new InMemoryPreferenceStore();
         using var world = new World(GameScenes.Build(), prefs, new SeededRandom(1), new MemoryLogSink());
         world.Scenes.LoadImmediately(GameScenes.Farm);
@@ -29,7 +28,6 @@ public class AutopilotTests(ITestOutputHelper output)
                 output.WriteLine($"t={frame / 60}s goal={pilot.Current} coin={prefs.GetInt("coin")} trips={prefs.GetInt("TrackName")} pos={Game.Player.PlayerService.Instance?.Transform.Position} bag={string.Join(",", GameFlowService.Instance!.BackPackController.CollectibleCounts)}");
             if (prefs.GetInt("TrackName") >= 1) { output.WriteLine($"delivered at t={frame / 60f}s coin={prefs.GetInt("coin")}"); break; }
         }
-        Updater.OnUpdate = null;
         Assert.Contains(Autopilot.Goal.Harvest, seen);
         Assert.Contains(Autopilot.Goal.Sell, seen);
         Assert.True(prefs.GetInt("TrackName") >= 1, "no delivery");

@@ -4,12 +4,8 @@ using Lanternfield.Game.Tests.Interface;
 
 namespace Lanternfield.Game.Tests.Bindings;
 
-public sealed class FarmDevWiringTests : IDisposable
+public sealed class FarmDevWiringTests
 {
-    private readonly bool _flag = LaunchFlags.Debug;
-
-    public void Dispose() => LaunchFlags.Debug = _flag;
-
     private static void Press(HudTestScene scene, Key key)
     {
         scene.World.Input.SetKey(key, true);
@@ -21,8 +17,8 @@ public sealed class FarmDevWiringTests : IDisposable
     [Fact]
     public void WithTheDebugFlagTheDevKeysAddMoneyAndEndTheRound()
     {
-        LaunchFlags.Debug = true;
         using var scene = new HudTestScene();
+        LaunchFlags.Debug = true;
         var dev = FarmDevWiring.Build(scene.Ui.Hud, scene.Events);
         Assert.True(dev.Overlay.Enabled);
         Assert.Equal(4, dev.DevKeys.Count);
@@ -39,8 +35,8 @@ public sealed class FarmDevWiringTests : IDisposable
     [Fact]
     public void RestartWipesProgressAndOpensTheFarmAgain()
     {
-        LaunchFlags.Debug = true;
         using var scene = new HudTestScene();
+        LaunchFlags.Debug = true;
         FarmDevWiring.Build(scene.Ui.Hud, scene.Events);
         scene.Test.Prefs.SetInt("coin", 50);
 
@@ -52,8 +48,8 @@ public sealed class FarmDevWiringTests : IDisposable
     [Fact]
     public void WithoutTheFlagOnlyTheOverlayToggleExists()
     {
-        LaunchFlags.Debug = false;
         using var scene = new HudTestScene();
+        LaunchFlags.Debug = false;
         var dev = FarmDevWiring.Build(scene.Ui.Hud, scene.Events);
         Assert.Empty(dev.DevKeys);
         Assert.False(dev.Overlay.Enabled);

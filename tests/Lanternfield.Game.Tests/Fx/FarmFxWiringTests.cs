@@ -60,18 +60,25 @@ public sealed class FarmFxWiringTests : IDisposable
 
     private void Step(float seconds) => _frame.World.StepSeconds(seconds, FrameTestWorld.Dt);
 
+    /// <summary>The one-shots started so far; the two ambience loops run underneath from the start.</summary>
+    private IEnumerable<string> Effects => _voices.Started.Where(n => !FarmSounds.Loops(n));
+
     [Fact]
-    public void EverySoundIsRegisteredAtItsVolumeAndOnlyTheAmbientLoopsFromTheStart()
+    public void EverySoundIsRegisteredAtItsVolumeAndOnlyTheAmbiencesLoopFromTheStart()
     {
         var sounds = _fx.Sfx.soundsArray;
-        Assert.Equal(["Swing", "Collect", "Sell", "Coin", "Upgrade", "Torch", "Truck", "Ambient"], sounds.Select(s => s.name));
-        Assert.All(sounds, s => Assert.Equal((0.8f, 1f), (s.Volume, s.Pitch)));
-        Assert.All(sounds, s => Assert.Equal(s.name == "Ambient", s.loop));
+        Assert.Equal(["Swing", "Collect", "Sell", "Coin", "Upgrade", "Torch", "Truck", "Ambient",
+            "Hit", "Chop", "Fell", "Honk", "Step", "NightAmbient"], sounds.Select(s => s.name));
+        Assert.All(sounds, s => Assert.Equal((FarmSounds.VolumeOf(s.name), 1f), (s.Volume, s.Pitch)));
+        Assert.All(sounds.Where(s => s.name is not ("Step" or "Hit")), s => Assert.Equal(0.8f, s.Volume));
+        Assert.All(sounds, s => Assert.Equal(s.name is "Ambient" or "NightAmbient", s.loop));
 
         Step(10f);
-        var voice = Assert.Single(_voices.Live.Values);
-        Assert.Equal(("Ambient", true), (voice.Clip, voice.Loop));
-        Assert.Equal(0.8f, voice.Gain, 4);   // a fresh install has sound on
+        Assert.Equal(2, _voices.Live.Count);
+        Assert.All(_voices.Live.Values, v => Assert.True(v.Loop));
+        // By day only the day ambience is heard; a fresh install has sound on.
+        Assert.Equal(0.8f, _voices.GainOf("Ambient"), 4);
+        Assert.Equal(0f, _voices.GainOf("NightAmbient"), 4);
         Assert.Same(_fx.Vfx, _core.Fx.vfxManager);
     }
 
@@ -83,17 +90,17 @@ public sealed class FarmFxWiringTests : IDisposable
         _hud.UpdateMoneyText(-10f);
         _frame.Step();
 
-        Assert.Equal(["Ambient", "Coin", "Upgrade"], _voices.Started);
+        Assert.Equal(["Coin", "Upgrade"], Effects);
     }
 
     [Fact]
-    public void TheTruckSoundsWhenItSetsOffNotWhenItParks()
+    public void TheTruckSoundsAndHonksWhenItSetsOffNotWhenItParks()
     {
         _truck.OnTruckReachInside!(true);
         _truck.OnTruckReachInside!(false);
         _frame.Step();
 
-        Assert.Equal(["Ambient", "Truck"], _voices.Started);
+        Assert.Equal(["Truck", "Honk"], Effects);
     }
 
     [Fact]
@@ -103,7 +110,7 @@ public sealed class FarmFxWiringTests : IDisposable
         _core.Player.Service.OnCollectItem!(1);
         _frame.Step();
 
-        Assert.Equal(["Ambient", "Collect", "Collect"], _voices.Started);
+        Assert.Equal(["Collect", "Collect"], Effects);
     }
 
     [Fact]
@@ -113,10 +120,26 @@ public sealed class FarmFxWiringTests : IDisposable
         animator.SetBool("Attack", true);
         animator.Play("Attack");
         Step(PlayerPrefab.SwingLength * 0.45f);
-        Assert.Equal(["Ambient", "Swing"], _voices.Started);
+        Assert.Equal(["Swing"], Effects);
         Assert.False(_core.Player.KillArea.ActiveSelf);
 
         Step(PlayerPrefab.SwingLength);
         Assert.Equal(2, _voices.Started.Count(n => n == "Swing"));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.8f, 0f)]
+    [InlineData(0.5f, 0.4f, 0.4f)]
+    [InlineData(1f, 0f, 0.8f)]
+    public void TheDayAndNightAmbiencesCrossFadeWithTheAmbientLight(float night, float dayGain, float nightGain)
+    {
+        var day = new Engine.Rendering.Color(0.86f, 0.84f, 0.76f);
+        var dark = new Engine.Rendering.Color(0.20f, 0.24f, 0.45f);
+        _frame.World.Rendering.AmbientLight = Engine.Rendering.Color.Lerp(day, dark, night);
+        Step(0.1f);
+        Assert.Equal(dayGain, _voices.GainOf("Ambient"), 3);
+        Assert.Equal(nightGain, _voices.GainOf("NightAmbient"), 3);
+        Assert.All(_fx.Sfx.soundsArray.Where(s => s.loop), s => Assert.EndsWith("Ambient", s.Source!.Output!.Path));
+        Assert.All(_fx.Sfx.soundsArray.Where(s => !s.loop), s => Assert.EndsWith("Effects", s.Source!.Output!.Path));
     }
 }

@@ -22,7 +22,6 @@ internal sealed class FarmRun : IDisposable
 
     public FarmRun(ulong seed = 1, IPreferenceStore? prefs = null)
     {
-        Updater.OnUpdate = null;
         World = new World(GameScenes.Build(), prefs ?? new InMemoryPreferenceStore(), new SeededRandom(seed), Log) { RethrowExceptions = true };
         World.Scenes.LoadImmediately(GameScenes.Farm);
         Step(2);
@@ -112,7 +111,6 @@ internal sealed class FarmRun : IDisposable
 
     public void Dispose()
     {
-        Updater.OnUpdate = null;
         World.Dispose();
     }
 }

@@ -18,14 +18,12 @@ public sealed class StartupSceneTests : IDisposable
 
     public StartupSceneTests()
     {
-        Updater.OnUpdate = null;
         _world = new World(GameScenes.Build(), _prefs, new SeededRandom(1), new MemoryLogSink()) { RethrowExceptions = true };
         _world.Scenes.LoadImmediately(GameScenes.Startup);
     }
 
     public void Dispose()
     {
-        Updater.OnUpdate = null;
         _world.Dispose();
     }
 

@@ -18,7 +18,6 @@ public sealed class FarmSellingTests : IDisposable
 
     public FarmSellingTests()
     {
-        Updater.OnUpdate = null;
         _world = new World(GameScenes.Build(), _prefs, new SeededRandom(1), new MemoryLogSink()) { RethrowExceptions = true };
         _world.Scenes.LoadImmediately(GameScenes.Farm);
         _world.StepFrames(2, Dt);
@@ -28,7 +27,6 @@ public sealed class FarmSellingTests : IDisposable
 
     public void Dispose()
     {
-        Updater.OnUpdate = null;
         _world.Dispose();
     }
 

@@ -3,6 +3,7 @@ using Lanternfield.Engine.Persistence;
 using Lanternfield.Engine.Sdk;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Levels;
+using Lanternfield.Game.Tests.Analytics;
 using Lanternfield.Game.Tests.Frame;
 
 namespace Lanternfield.Game.Tests.Selling;
@@ -14,10 +15,12 @@ internal sealed class SellingWorld : IDisposable
     public FarmSellingWiring.Parts Parts { get; private set; } = null!;
     public GameEvents Events { get; private set; } = null!;
 
-    public SellingWorld(InMemoryPreferenceStore? prefs = null, Action<FarmSellingWiring.Parts>? adjust = null)
+    /// <param name="tracker">Whether the scene has an analytics tracker (and the save data it reads).</param>
+    public SellingWorld(InMemoryPreferenceStore? prefs = null, Action<FarmSellingWiring.Parts>? adjust = null, bool tracker = true)
     {
         T = new FrameTestWorld(_ =>
         {
+            if (tracker) AnalyticsScene.Add();
             var o = new SceneObject("flow");
             var flow = o.AddComponent<GameFlowService>();
             Events = o.AddComponent<GameEvents>();

@@ -18,7 +18,7 @@ public sealed class ReplayRoundTripTests : IDisposable
     {
         public List<InputFrame> Seen { get; } = new();
 
-        public void Drive(World world, int frame) => Seen.Add(InputFrame.Capture(world, HeadlessSession.FrameTime));
+        public void Drive(World world, int frame) => Seen.Add(InputFrame.Capture(world, GameSession.FrameTime));
     }
 
     private (ReplayData Replay, IReadOnlyList<PreferenceEntry> End) Record(IInputDriver driver, int frames)
@@ -39,7 +39,7 @@ public sealed class ReplayRoundTripTests : IDisposable
         store.SetInt("coin", 999);
         store.SetString("stray", "x");
         StoreFingerprint.Restore(store, replay.StartStore);
-        using var session = new HeadlessSession(store, replay.Seed, new MemoryLogSink(), replay.Debug);
+        using var session = new GameSession(store, replay.Seed, new MemoryLogSink(), replay.Debug);
         session.World.RethrowExceptions = true;
         session.Replay(replay);
         return store.Snapshot();
@@ -71,7 +71,7 @@ public sealed class ReplayRoundTripTests : IDisposable
         // Replay frame by frame and read the input back right before each step.
         var store = new InMemoryPreferenceStore();
         StoreFingerprint.Restore(store, replay.StartStore);
-        using var session = new HeadlessSession(store, replay.Seed, new MemoryLogSink());
+        using var session = new GameSession(store, replay.Seed, new MemoryLogSink());
         var world = session.World;
         for (int i = 0; i < replay.Frames.Count; i++)
         {

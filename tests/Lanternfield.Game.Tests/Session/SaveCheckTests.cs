@@ -113,7 +113,7 @@ public sealed class SaveCheckTests
     private static void StartsAndPlays(IPreferenceStore store)
     {
         var log = new MemoryLogSink();
-        using var session = new HeadlessSession(store, 5, log);
+        using var session = new GameSession(store, 5, log);
         session.World.RethrowExceptions = true;
         session.Run(300, new TapToStartDriver());
         Assert.True(TapToStartDriver.RoundStarted());

@@ -24,7 +24,7 @@ internal static class SessionFixture
     {
         var log = new MemoryLogSink();
         SaveCheck.Apply(store, Levels.GameScenes.Build().Count, log);
-        using var session = new HeadlessSession(store, seed, log) { Recorder = recorder };
+        using var session = new GameSession(store, seed, log) { Recorder = recorder };
         session.World.RethrowExceptions = true;
         var result = session.Run(frames, driver);
         return (store.Snapshot(), result);

@@ -12,7 +12,6 @@ public class TutorialAutopilotTests
     [Fact]
     public void Playing_only_through_the_stick_the_autopilot_goes_through_every_tutorial_detour_to_the_end()
     {
-        Updater.OnUpdate = null;
         var prefs = new InMemoryPreferenceStore();
         using var world = new World(GameScenes.Build(), prefs, new SeededRandom(1), new MemoryLogSink());
         world.Scenes.LoadImmediately(GameScenes.Farm);
@@ -24,7 +23,6 @@ public class TutorialAutopilotTests
             world.Step(1f / 60f);
             detours.Add(Autopilot.Tutorial(out _));
         }
-        Updater.OnUpdate = null;
 
         Assert.Equal(1, prefs.GetInt("Tutorial4"));
         Assert.Equal(

@@ -32,7 +32,7 @@ public class TutorialBannerTests
         Assert.Equal(FarmTutorialWiring.StepTexts[9], label.Text);
         float scale = RectTransform.Of(strip).Canvas!.ScaleFactor;
         Assert.True(label.FontSize * scale >= 18f, $"font {label.FontSize * scale} px");
-        Assert.True(label.Text.Length * label.FontSize * TutorialBannerLayout.GlyphWidth * scale <= banner.Width);
+        Assert.True(TextMetrics.Width(label.Text, label.FontSize * scale) <= banner.Width);
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public class TutorialBannerTests
         Assert.Equal(TutorialBannerLayout.MaxFont, TutorialBannerLayout.FitFont("Upgrade your torch", 1000f));
         float font = TutorialBannerLayout.FitFont(FarmTutorialWiring.StepTexts[9], 1000f);
         Assert.True(font < TutorialBannerLayout.MaxFont);
-        Assert.True(font * TutorialBannerLayout.GlyphWidth * FarmTutorialWiring.StepTexts[9].Length <= 1000f);
+        Assert.True(TextMetrics.Width(FarmTutorialWiring.StepTexts[9], font) <= 1000f);
         Assert.Equal(TutorialBannerLayout.MaxFont, TutorialBannerLayout.FitFont("", 10f));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Interface;
 using Lanternfield.Game.Levels;
 using Lanternfield.Game.Tests.HarvestLoop;
@@ -15,6 +16,30 @@ internal sealed class TutorialFarm : IDisposable
     public static readonly Vector3 ArrowOffset = new(0f, 2.5f, 0f);
     public static readonly string[] Gated =
         [FarmNames.StationCharacter, FarmNames.StationAxe, FarmNames.StationTorch, FarmNames.StationTruck, FarmNames.DiscardArea];
+
+    /// <summary>What meets each step's condition, in play order; the step index is the row of TutorialStepTests.Steps.</summary>
+    public static readonly Action<TutorialFarm>[] MeetStep =
+    [
+        f => f.FillBackpack(),
+        f => f.SellAtTheTruck(),
+        f => f.StandOn(FarmNames.StationCharacter),
+        f =>
+        {
+            // The tree falls (the keeper hides the pointer) and its wood reaches the hand.
+            GameFlowService.Instance!.treeController.SubTree();
+            f.Hub.OnCollectItem!(FarmHarvestWiring.WoodKind);
+            f.Run.Step();
+        },
+        f => f.WalkIntoTheWorkbench(),
+        f => f.PlantTheTorch(),
+        f => f.StandOn(FarmNames.StationTorch),
+        f => f.FillBackpack(),
+        f =>
+        {
+            GameFlowService.Instance!.TruckController.MoveTruck();
+            f.Run.Step();
+        },
+    ];
 
     public readonly InMemoryPreferenceStore Prefs;
     public readonly FarmRun Run;

@@ -10,30 +10,6 @@ namespace Lanternfield.Game.Tests.Tutorial;
 /// <summary>The tutorial on the real farm, played step by step from a fresh save.</summary>
 public class TutorialStepTests
 {
-    /// <summary>What meets each step's condition, in play order; the step index is the row of <see cref="Steps"/>.</summary>
-    private static readonly Action<TutorialFarm>[] s_meet =
-    [
-        f => f.FillBackpack(),
-        f => f.SellAtTheTruck(),
-        f => f.StandOn(FarmNames.StationCharacter),
-        f =>
-        {
-            // The tree falls (the keeper hides the pointer) and its wood reaches the hand.
-            GameFlowService.Instance!.treeController.SubTree();
-            f.Hub.OnCollectItem!(FarmHarvestWiring.WoodKind);
-            f.Run.Step();
-        },
-        f => f.WalkIntoTheWorkbench(),
-        f => f.PlantTheTorch(),
-        f => f.StandOn(FarmNames.StationTorch),
-        f => f.FillBackpack(),
-        f =>
-        {
-            GameFlowService.Instance!.TruckController.MoveTruck();
-            f.Run.Step();
-        },
-    ];
-
     public static TheoryData<int, string, string?, int[]> Steps => new()
     {
         // step met, its class, the class of the next step (none: finished), stages saved afterwards
@@ -53,11 +29,11 @@ public class TutorialStepTests
     public void Each_step_hands_on_when_its_condition_is_met(int step, string current, string? next, int[] saved)
     {
         using var f = new TutorialFarm();
-        for (int i = 0; i < step; i++) s_meet[i](f);
+        for (int i = 0; i < step; i++) TutorialFarm.MeetStep[i](f);
         Assert.Equal(current, f.Step!.GetType().Name);
         Assert.True(f.Machine.IsRunning);
 
-        s_meet[step](f);
+        TutorialFarm.MeetStep[step](f);
 
         if (next is null) Assert.False(f.Machine.IsRunning);
         else Assert.Equal(next, f.Step!.GetType().Name);

@@ -11,6 +11,7 @@ using Lanternfield.Game.Interface;
 using Lanternfield.Game.Levels;
 using Lanternfield.Game.Player;
 using Lanternfield.Game.Selling;
+using Lanternfield.Game.Tests.Analytics;
 using Lanternfield.Game.Tests.Frame;
 using Lanternfield.Game.Upgrades;
 
@@ -35,10 +36,15 @@ internal sealed class UpgradeWorld : IDisposable
 
     /// <param name="prefs">The preference store, shared to carry saves from one world to the next.</param>
     /// <param name="beforeStart">Runs after the scene is built and before the round starts.</param>
-    public UpgradeWorld(InMemoryPreferenceStore? prefs = null, Action<UpgradeWorld>? beforeStart = null)
+    /// <param name="tracker">Whether the scene has an analytics tracker (and the save data it reads).</param>
+    public UpgradeWorld(InMemoryPreferenceStore? prefs = null, Action<UpgradeWorld>? beforeStart = null, bool tracker = true)
     {
         BarActivationController.JoystickDirection = null;
-        T = new FrameTestWorld(Build, prefs: prefs);
+        T = new FrameTestWorld(world =>
+        {
+            if (tracker) AnalyticsScene.Add();
+            Build(world);
+        }, prefs: prefs);
         beforeStart?.Invoke(this);
         Events.StartRound();
         T.Step(2);

@@ -22,8 +22,14 @@ public static class PrefKeys
     private const string VIBRATION_STATE = "VibrationState";
     private const string SOUND_STATE = "SoundState";
 
-    /// <summary>The upgrade names, once <see cref="NameToNumSwitcher.SetPrefs"/> has run.</summary>
-    public static string[] UPGRADE = [];
+    private static readonly Lanternfield.Engine.SceneSlot<string[]> s_upgrade = new([]);
+
+    /// <summary>The upgrade names, once the scene's <see cref="NameToNumSwitcher.SetPrefs"/> has run.</summary>
+    public static string[] UPGRADE
+    {
+        get => s_upgrade.Value;
+        set => s_upgrade.Value = value;
+    }
 
     private static readonly Dictionary<PrefSettings, string> SettingPrefDictionary = new()
     {

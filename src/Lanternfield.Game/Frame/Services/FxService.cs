@@ -8,4 +8,7 @@ public sealed class FxService : SingleInstanceService<FxService>
 {
     public Camera mainCamera = null!;
     public VfxManager vfxManager = null!;
+
+    /// <summary>Where gameplay reports the moments that get a reaction; null in scenes without effects.</summary>
+    public Feedback? feedback;
 }

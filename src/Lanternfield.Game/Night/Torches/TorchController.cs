@@ -16,8 +16,14 @@ namespace Lanternfield.Game.Night.Torches;
 /// </summary>
 public sealed class TorchController : Behaviour, ITorchLightScale
 {
-    /// <summary>The torch id counter shared by every torch; the farm scene sets it back to 0 when it is built.</summary>
-    public static int ID;
+    private static readonly SceneSlot<int> s_id = new();
+
+    /// <summary>The torch id counter shared by every torch of the scene; a new scene starts it at 0.</summary>
+    public static int ID
+    {
+        get => s_id.Value;
+        set => s_id.Value = value;
+    }
 
     public TorchSaveLoader? _saveLoader;
     public float _raidusSphereCheck = 1f;

@@ -5,7 +5,14 @@ namespace Lanternfield.Game.Player.States;
 /// <summary>The permanent root: moves the character every physics step.</summary>
 public sealed class PlayerMoveState : PlayerBaseState
 {
-    public static Action<Vector3>? OnPlayerStartMove;
+    private static readonly Lanternfield.Engine.SceneSlot<Action<Vector3>?> s_onPlayerStartMove = new();
+
+    /// <summary>Subscribers belong to the current scene.</summary>
+    public static Action<Vector3>? OnPlayerStartMove
+    {
+        get => s_onPlayerStartMove.Value;
+        set => s_onPlayerStartMove.Value = value;
+    }
 
     public PlayerMoveState(PlayerStateMachine ctx, PlayerStateFactory factory) : base(ctx, factory)
     {

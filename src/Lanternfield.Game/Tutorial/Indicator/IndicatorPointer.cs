@@ -17,11 +17,19 @@ public sealed class IndicatorPointer : Behaviour
     public SceneObject? target;
     public RectTransform? pointerRect;
     public Camera? mainCamera;
-    public static Action? OnReachedTarget;
+    private static readonly SceneSlot<Action?> s_onReachedTarget = new();
+
+    /// <summary>Raised while a pointer's target is off screen; the list belongs to the current scene.</summary>
+    public static Action? OnReachedTarget
+    {
+        get => s_onReachedTarget.Value;
+        set => s_onReachedTarget.Value = value;
+    }
     public Vector3 screenCenter;
     public Vector3 screenBounds;
 
     private int _width, _height;
+    private readonly List<UiRect> _blocks = new(16);
     private RectTransform _rect = null!;
     private Canvas? _canvas;
 
@@ -53,7 +61,32 @@ public sealed class IndicatorPointer : Behaviour
         float angle = 0f;
         IndicatorPointerHelper.GetArrowIndicatorPositionAndAngle(ref p, ref angle, screenCenter, screenBounds);
         Transform.LocalEulerAngles = new Vector3(0f, 0f, angle * RadToDeg);
-        PlaceAt(p);
+        PlaceAt(KeepClear(p));
+    }
+
+    /// <summary>The whole arrow on screen and off the HUD's blocks: pushed along the edge toward the middle.</summary>
+    private Vector3 KeepClear(Vector3 p)
+    {
+        float scale = _canvas is not null ? _canvas.ScaleFactor : 1f;
+        if (scale <= 0f) scale = 1f;
+        var half = _rect.SizeDelta * scale * 0.5f;
+        float x = Math.Clamp(p.X, half.X, MathF.Max(half.X, _width - half.X));
+        float y = Math.Clamp(p.Y, half.Y, MathF.Max(half.Y, _height - half.Y));
+        _blocks.Clear();
+        World.Current.Ui.CollectBlocks(_blocks, except: SceneObject);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < _blocks.Count; i++)
+            {
+                var b = _blocks[i];
+                var me = new UiRect(x - half.X, y - half.Y, half.X * 2f, half.Y * 2f);
+                if (!b.Overlaps(me)) continue;
+                // Blocks hug the top and bottom edges: step off the one we touch toward the centre line.
+                if (b.Center.Y > _height * 0.5f) y = b.Y - half.Y;
+                else y = b.Max.Y + half.Y;
+            }
+        }
+        return new Vector3(x, y, p.Z);
     }
 
     private void ReadScreen()

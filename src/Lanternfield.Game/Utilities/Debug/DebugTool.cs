@@ -1,7 +1,9 @@
 using System.Globalization;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Input;
+using Lanternfield.Engine.Cameras;
 using Lanternfield.Engine.Rendering;
+using Lanternfield.Engine.UI;
 using Lanternfield.Game.Frame;
 
 namespace Lanternfield.Game.Utilities;
@@ -16,6 +18,8 @@ public sealed class DebugTool : LoggedComponent
     public static readonly Color NormalScaleColor = new(0f, 1f, 0f, 1f);
 
     private const float Step = 0.1f;
+    private const float BottomGap = 6f;
+    private const string WidestLine = "TimeScale : 00.0";
     private static readonly IWait s_sampleWait = Wait.Seconds(0.08f);
 
     private readonly GuiStyle _style = new();
@@ -72,7 +76,11 @@ public sealed class DebugTool : LoggedComponent
 
     protected override void OnGui(IGui gui)
     {
-        var layout = new GuiLayout();
+        // Bottom centre: the corners and the top belong to the HUD.
+        int lines = (showFps ? 1 : 0) + (showTimescale ? 1 : 0);
+        float x = MathF.Max(0f, (Screen.Width - TextMetrics.Width(WidestLine, _style.FontSize)) * 0.5f);
+        float y = MathF.Max(0f, Screen.Height - lines * GuiLayout.LineHeight(_style) - BottomGap);
+        var layout = new GuiLayout(x, y);
         if (showFps)
         {
             _style.NormalTextColor = _fps < 30f ? LowColor : FpsColor;

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Lanternfield.Engine;
+using Lanternfield.Engine.Persistence;
+using Lanternfield.Engine.Randomness;
+using Lanternfield.Game.Frame;
+using Lanternfield.Game.Levels;
+using Lanternfield.Game.Tests.HarvestLoop;
+using Lanternfield.Game.Tests.Tutorial;
+using Lanternfield.Game.Utilities;
+using static Lanternfield.Game.Tests.Layout.ScreenLayoutCheck;
+
+namespace Lanternfield.Game.Tests.Layout;
+
+/// <summary>One screen of the game, opened in a live world for the layout check.</summary>
+internal sealed class OpenScreen(World world, Action settle, Func<IReadOnlyList<KeepVisible>> keep, IDisposable owner) : IDisposable
+{
+    public World World { get; } = world;
+
+    /// <summary>Steps the frames the layout needs to follow a new window size.</summary>
+    public Action Settle { get; } = settle;
+
+    /// <summary>What must stay visible on this screen now (the player, the tutorial's target).</summary>
+    public Func<IReadOnlyList<KeepVisible>> Keep { get; } = keep;
+
+    public void Dispose() => owner.Dispose();
+}
+
+/// <summary>
+/// Every screen of the game by name. A new screen joins the layout check by adding a row here that
+/// opens it (<see cref="Farm"/> opens the farm from a save and then reaches the screen; pass
+/// <c>modal: true</c> for a screen that may cover the field, such as a menu or an end panel): the check
+/// lays it out at every size of <see cref="ScreenLayoutCheck.Sizes"/>. Mark each box of a new screen
+/// with a <see cref="Engine.UI.ScreenElement"/> so what is drawn inside it is checked against it.
+/// </summary>
+internal static class LayoutScreens
+{
+    private static readonly Dictionary<string, Func<OpenScreen>> s_screens = new()
+    {
+        ["start"] = OpenStart,
+        ["hud by day"] = () => Farm(f => { }, stagesDone: TutorialStateMachineStages),
+        ["night"] = () => Farm(f => f.Run.StepWhile(() => GameFlowService.Instance!.DayNightController.IsDay, 200f), stagesDone: TutorialStateMachineStages),
+        ["frame-rate overlay"] = () => Farm(f => f.Find("DevTools").GetComponent<DebugTool>()!.Enabled = true, stagesDone: TutorialStateMachineStages),
+        // Modal panels may hide the field; they keep nothing visible.
+        ["won"] = () => Farm(f => GameFlowService.Instance!.gameEvents.EndRound(true), stagesDone: TutorialStateMachineStages, modal: true),
+        ["lost"] = () => Farm(f => GameFlowService.Instance!.gameEvents.EndRound(false), stagesDone: TutorialStateMachineStages, modal: true),
+    };
+
+    private const int TutorialStateMachineStages = 5;
+
+    static LayoutScreens()
+    {
+        for (int step = 0; step < TutorialFarm.MeetStep.Length; step++)
+        {
+            int s = step;
+            s_screens[$"tutorial step {s}"] = () => Farm(f =>
+            {
+                for (int i = 0; i < s; i++) TutorialFarm.MeetStep[i](f);
+            });
+        }
+    }
+
+    public static TheoryData<string> Names
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var name in s_screens.Keys) data.Add(name);
+            return data;
+        }
+    }
+
+    public static OpenScreen Open(string name) => s_screens[name]();
+
+    /// <summary>The farm from a save with <paramref name="stagesDone"/> tutorial stages done, tapped into play, then <paramref name="reach"/>.</summary>
+    public static OpenScreen Farm(Action<TutorialFarm> reach, int stagesDone = 0, bool modal = false)
+    {
+        var f = new TutorialFarm(stagesDone);
+        reach(f);
+        f.Run.Step(2);
+        return new OpenScreen(f.World, () => f.Run.Step(3), modal ? () => [] : () => KeepOf(f), f);
+    }
+
+    private static IReadOnlyList<KeepVisible> KeepOf(TutorialFarm f)
+    {
+        var keep = new List<KeepVisible> { new("the player", f.Hub.Transform.Position + new Vector3(0f, 1f, 0f), 12f) };
+        var m = f.Machine;
+        if (m.IsRunning && m.Arrow is { ActiveInHierarchy: true } arrow)
+            keep.Add(new("the tutorial's target", arrow.Transform.Position - m.Offset, 8f));
+        return keep;
+    }
+
+    private static OpenScreen OpenStart()
+    {
+        Updater.OnUpdate = null;
+        var world = new World(GameScenes.Build(), new InMemoryPreferenceStore(), new SeededRandom(1), new MemoryLogSink()) { RethrowExceptions = true };
+        world.Scenes.LoadImmediately(GameScenes.Farm);
+        world.StepFrames(2, FarmRun.Dt);
+        return new OpenScreen(world, () => world.StepFrames(3, FarmRun.Dt), () => [], world);
+    }
+}
