@@ -80,7 +80,7 @@ expect "--version prints $version" sh -c '[ "$("$0/Lanternfield" --version)" = "
 expect "headless autoplay, 60 game seconds" sh -c '"$0/Lanternfield" --headless --autoplay --seconds 60 --seed 1 --save-dir "$1" | tee /dev/stderr | grep -q "^headless: game 60.00 s"' "$game" "$play/save-headless"
 shot="$play/window.png"
 expect "window under Xvfb, 120 frames and a screenshot" \
-    xvfb-run -a -s "-screen 0 1280x720x24" "$game/Lanternfield" --frames 120 --screenshot "$shot" --save-dir "$play/save-window" --seed 7
+    xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "$game/Lanternfield" --frames 120 --screenshot "$shot" --save-dir "$play/save-window" --seed 7
 expect "the screenshot shows the farm" python3 - "$shot" <<'PY'
 import struct, sys, zlib
 data = open(sys.argv[1], "rb").read()

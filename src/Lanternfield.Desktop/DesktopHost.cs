@@ -109,8 +109,9 @@ internal sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(opening.Problem);
             if (opening.ExitCode != SessionStore.InUseExitCode) return opening.ExitCode;
         }
-        // Only a game that holds the save folder writes its log there; a refused one leaves the other's alone.
-        else if (tail.OpenFile(Path.Combine(dataDir, LogFileName), DateTime.UtcNow) is string logProblem)
+        // Only a game that holds the save folder writes its log there: a refused one leaves the other game's
+        // log alone, and a replay leaves the folder as it found it.
+        else if (replay is null && tail.OpenFile(Path.Combine(dataDir, LogFileName), DateTime.UtcNow) is string logProblem)
         {
             log.Write(LogLevel.Warning, $"The log file could not be written in {dataDir} ({logProblem}).");
         }

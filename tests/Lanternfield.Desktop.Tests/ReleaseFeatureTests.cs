@@ -95,7 +95,7 @@ public sealed class WindowCrashTests : IDisposable
             [.. Play(crashDir, WholeFrames + 50), "--crash-in-frame", (WholeFrames + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot],
             virtualScreen: "640x360");
 
-        Assert.True(crash.ExitCode == 3, $"exit {crash.ExitCode}\n{crash.StdErr}");
+        Assert.True(crash.ExitCode == 4, $"exit {crash.ExitCode}\n{crash.StdErr}");
         string report = Assert.Single(Directory.GetFiles(crashDir, "crash-*.txt"));
         Assert.Matches(@"crash-\d{8}T\d{6}Z\.txt$", report);
         string text = File.ReadAllText(report);

@@ -143,7 +143,7 @@ public static class FarmInterfaceWiring
         hint.Color = Color.White;
 
         // The version in the corner, so a player reporting a problem can say which build they have.
-        var version = Label(startObj, "Version", "v" + BuildInfo.Version, new Placement(new Vector2(1f, 0f), new Vector2(-24f, 16f)), new Vector2(400f, 48f), TextAlign.Right, 32f);
+        var version = Label(startObj, "Version", "v" + BuildInfo.Version, new Placement(new Vector2(1f, 0f), new Vector2(-24f, 16f)), new Vector2(400f, 60f), TextAlign.Right, 44f);
         version.Color = new Color(1f, 1f, 1f, 0.7f);
         return tap;
     }
