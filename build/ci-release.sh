@@ -81,6 +81,8 @@ expect "headless autoplay, 60 game seconds" sh -c '"$0/Lanternfield" --headless 
 shot="$play/window.png"
 expect "window under Xvfb, 120 frames and a screenshot" \
     xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "$game/Lanternfield" --frames 120 --screenshot "$shot" --save-dir "$play/save-window" --seed 7
+cp "$play/out.txt" "$play/window-out.txt"
+expect "the window found the bundled UI font" sh -c '! grep -i "font" "$0"' "$play/window-out.txt"
 expect "the screenshot shows the farm" python3 - "$shot" <<'PY'
 import struct, sys, zlib
 data = open(sys.argv[1], "rb").read()

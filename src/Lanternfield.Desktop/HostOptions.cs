@@ -10,6 +10,8 @@ public sealed record HostOptions
     public string? SaveDirectory { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>--size was on the command line; otherwise the last run's window size is used.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public ulong? Seed { get; init; }
     public bool ResetProgress { get; init; }
@@ -32,6 +34,18 @@ public sealed record HostOptions
 
     /// <summary>Draw the farm this many frames with the scene renderer and then with plain raylib calls, timing both.</summary>
     public int? BenchRenderFrames { get; init; }
+
+    /// <summary>Measure the autoplay frame against the raw cube baseline, this many frames each.</summary>
+    public int? BenchFrameFrames { get; init; }
+
+    /// <summary>Time from process start to the first frame that shows the farm, over this many runs of each side.</summary>
+    public int? BenchStartupRuns { get; init; }
+
+    /// <summary>Step the world 1/60 s a frame whatever the frame took, so runs do the same work on any machine.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Draw as fast as possible, whatever frame rate the game asks for.</summary>
+    public bool Uncapped { get; init; }
 
     /// <summary>Throw from inside this frame's drawing, after its updates, to exercise the crash report.</summary>
     public int? CrashInFrame { get; init; }

@@ -52,6 +52,8 @@ public static class Program
         var statusEvery = WholeNumber("--status-every", "Headless: print a status line every N frames, saying whether the frame is saved.", 1, 10_000_000);
         var benchRender = WholeNumber("--bench-render", "Draw the farm for FRAMES frames with the scene renderer, then with plain raylib calls, and print both frame times.", 1, 1_000_000);
 
+        var benchFrame = WholeNumber("--bench-frame", "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, taking turns; print both means and the ratio.", 1, 1_000_000);
+
         // Hidden: the release script exports the window's icon; the crash test faults one frame on purpose.
         var writeIcon = new Option<string?>("--write-icon") { Description = "Save the game's icon to PATH (.png, or .icns for macOS) and exit.", Hidden = true };
         var crashInFrame = WholeNumber("--crash-in-frame", "Throw from inside frame N, to try the crash report.", 1, 10_000_000);
@@ -62,7 +64,7 @@ public static class Program
             + "3 another game is using the save folder, 4 the game crashed (its report is in the save folder).")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender, writeIcon, crashInFrame,
+            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, writeIcon, crashInFrame,
         };
         frames.HelpName = "N";
         screenshot.HelpName = "PATH";
@@ -74,6 +76,7 @@ public static class Program
         replay.HelpName = "FILE";
         statusEvery.HelpName = "N";
         benchRender.HelpName = "FRAMES";
+        benchFrame.HelpName = "FRAMES";
         // Flags that do nothing in the chosen mode are refused, once every value has parsed.
         string? ModeProblem(ParseResult r)
         {
@@ -87,10 +90,16 @@ public static class Program
 
             if (Given(record) && Given(replay)) Fail("--record and --replay cannot be used together.");
             if (Given(autoplay) && Given(replay)) Fail("--autoplay and --replay cannot be used together.");
+            if (Given(benchRender) && Given(benchFrame)) Fail("--bench-render and --bench-frame cannot be used together.");
             if (Given(benchRender))
             {
                 foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery })
                     Refuse(o, "cannot be used with --bench-render, which draws a farm of its own.");
+            }
+            else if (Given(benchFrame))
+            {
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery })
+                    Refuse(o, "cannot be used with --bench-frame, which plays a fresh save of its own.");
             }
             else if (r.GetValue(headless))
             {
@@ -130,6 +139,7 @@ public static class Program
                 SaveDirectory = result.GetValue(saveDir),
                 Width = w,
                 Height = h,
+                SizeGiven = result.GetResult(size) is { Implicit: false },
                 Fullscreen = result.GetValue(fullscreen),
                 Seed = result.GetValue(seed),
                 ResetProgress = result.GetValue(reset),
@@ -141,8 +151,10 @@ public static class Program
                 ReplayPath = result.GetValue(replay),
                 StatusEvery = result.GetValue(statusEvery),
                 BenchRenderFrames = result.GetValue(benchRender),
+                BenchFrameFrames = result.GetValue(benchFrame),
                 CrashInFrame = result.GetValue(crashInFrame),
             };
+            if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);
             if (options.BenchRenderFrames is int benchFrames) return Bench.RenderBench.Run(options, benchFrames);
             if (HostOptions.FindOutputClash(options) is { } clash)
             {

@@ -13,6 +13,7 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
+        in mat3 instanceNormal;
         uniform mat4 mvp;
         uniform vec3 ambientColor;
         uniform vec3 sunColor;
@@ -24,7 +25,7 @@ internal static class Shaders
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            vec3 n = normalize(instanceNormal * vertexNormal);
             float ndl = max(dot(n, sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = ambientColor * (0.42 + 0.3 * sky) + sunColor * ndl * 0.62;

@@ -162,7 +162,11 @@ public sealed class HeadlessProgramTests : IDisposable
         { "wrong table", "was unreadable" },
         { "wrong types", "Save check: mended 3 saved value(s)" },
         { "out of range", "Save check: mended 4 saved value(s)" },
-        { "unreadable row", "skipped 1 unreadable row(s)" },
+        { "unreadable row", "removed 1 unreadable value(s)" },
+        { "unreadable values", "removed 2 unreadable value(s)" },
+        { "cut inside a page", "was unreadable" },
+        { "flipped key", "was unreadable" },
+        { "too many torches", "saved torch(es) past the" },
     };
 
     [Theory]

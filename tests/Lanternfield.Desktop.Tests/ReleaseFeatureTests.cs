@@ -86,8 +86,9 @@ public sealed class WindowCrashTests : IDisposable
     public void A_frame_that_throws_writes_a_crash_report_and_keeps_the_store_of_the_last_whole_frame()
     {
         // The same seed and input, stopped cleanly after the whole frames: the state the crash must leave.
+        // Recording keeps the store exactly as the game left it (no window place written at quit).
         string cleanDir = Path.Combine(_dir, "clean"), crashDir = Path.Combine(_dir, "crash");
-        var clean = DesktopProgram.Run(Play(cleanDir, WholeFrames), virtualScreen: "640x360");
+        var clean = DesktopProgram.Run([.. Play(cleanDir, WholeFrames), "--record", Path.Combine(_dir, "clean.lfr")], virtualScreen: "640x360");
         Assert.True(clean.ExitCode == 0, clean.StdErr);
 
         string shot = Path.Combine(crashDir, "crash-screen.png");

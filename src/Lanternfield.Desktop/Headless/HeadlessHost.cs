@@ -50,8 +50,20 @@ internal static class HeadlessHost
                 : session.Run(GameSession.FramesFor(options.Seconds), options.Autoplay ? new AutopilotDriver(seed) : new TapToStartDriver());
         }
 
-        Console.Out.WriteLine(Summary(result, seed));
+        // The last write decides what the summary may claim.
         int exit = 0;
+        bool saved = false;
+        if (prefs is SqlitePreferenceStore disk)
+        {
+            saved = disk.FlushNow();
+            if (!saved)
+            {
+                Console.Error.WriteLine("error: " + disk.UnsavedAtQuit);
+                disk.QuitFailureShown();
+                exit = FailureExitCode;
+            }
+        }
+        Console.Out.WriteLine(Summary(result, seed) + (replay is not null ? ", saved no (replay)" : saved ? ", saved yes" : ", saved no"));
         if (recorder is not null && !Recording.TrySave(recorder, options.RecordPath!, prefs, log)) exit = FailureExitCode;
         if (replay is not null && !SessionStore.CheckReplayEnd(replay, prefs, log)) exit = FailureExitCode;
         return exit;
@@ -61,12 +73,16 @@ internal static class HeadlessHost
         $"headless: game {r.GameSeconds:0.00} s, real {r.RealSeconds:0.00} s, frames {r.Frames}, deliveries {r.Deliveries}, coins {r.Coins}, "
         + $"allocated {r.BytesPerFrame:0} B/frame (steady state), seed {seed}, store {StoreFingerprint.Format(r.StoreFingerprint)}");
 
-    /// <summary>Printed after the world's step, whose end committed the store: what it shows is on disk.</summary>
+    /// <summary>
+    /// Printed after the world's step, whose end flushed the store. "saved yes" only when every write up to
+    /// this frame is on disk; a write that failed, or a replay's scratch store, says "saved no".
+    /// </summary>
     private static void PrintStatus(IPreferenceStore prefs, int frames, int every)
     {
         if (frames % every != 0) return;
+        bool saved = prefs is SqlitePreferenceStore { IsSaved: true };
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"status frame {frames} coin {prefs.GetInt("coin")} deliveries {prefs.GetInt("TrackName")} store {StoreFingerprint.Format(StoreFingerprint.Of(prefs))}"));
+            $"status frame {frames} coin {prefs.GetInt("coin")} deliveries {prefs.GetInt("TrackName")} store {StoreFingerprint.Format(StoreFingerprint.Of(prefs))} saved {(saved ? "yes" : "no")}"));
         Console.Out.Flush();
     }
 }
