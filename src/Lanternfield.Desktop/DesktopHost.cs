@@ -63,6 +63,8 @@ internal sealed class DesktopHost : IDisposable
 
         bool debug = replay?.Debug ?? options.Debug;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+        // Before the recording takes the start: a replay of this run then plays the same level.
+        if (options.Level is int level && replay is null) GameSession.PickLevel(prefs, level);
         if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, debug);
         // The game's own diagnostic lines are for developers; players see its warnings and errors.
         ILogSink gameLog = new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning };

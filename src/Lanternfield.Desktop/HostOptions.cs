@@ -26,6 +26,9 @@ public sealed record HostOptions
     /// <summary>The autopilot plays instead of the minimal start tap.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The level to play (from 1); saved as the current level before the game starts.</summary>
+    public int? Level { get; init; }
+
     public string? RecordPath { get; init; }
     public string? ReplayPath { get; init; }
 

@@ -52,6 +52,7 @@ public static class Program
         var statusEvery = WholeNumber("--status-every", "Headless: print a status line every N frames, saying whether the frame is saved.", 1, 10_000_000);
         var benchRender = WholeNumber("--bench-render", "Draw the farm for FRAMES frames with the scene renderer, then with plain raylib calls, and print both frame times.", 1, 1_000_000);
 
+        var level = WholeNumber("--level", $"Play level N (1 to {Game.Levels.LevelCatalog.Count}); it becomes the saved level.", 1, Game.Levels.LevelCatalog.Count);
         var benchFrame = WholeNumber("--bench-frame", "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, taking turns; print both means and the ratio.", 1, 1_000_000);
 
         // Hidden: the release script exports the window's icon; the crash test faults one frame on purpose.
@@ -64,8 +65,9 @@ public static class Program
             + "3 another game is using the save folder, 4 the game crashed (its report is in the save folder).")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, writeIcon, crashInFrame,
+            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, level, writeIcon, crashInFrame,
         };
+        level.HelpName = "N";
         frames.HelpName = "N";
         screenshot.HelpName = "PATH";
         saveDir.HelpName = "DIR";
@@ -93,12 +95,12 @@ public static class Program
             if (Given(benchRender) && Given(benchFrame)) Fail("--bench-render and --bench-frame cannot be used together.");
             if (Given(benchRender))
             {
-                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery })
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level })
                     Refuse(o, "cannot be used with --bench-render, which draws a farm of its own.");
             }
             else if (Given(benchFrame))
             {
-                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery })
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level })
                     Refuse(o, "cannot be used with --bench-frame, which plays a fresh save of its own.");
             }
             else if (r.GetValue(headless))
@@ -123,6 +125,7 @@ public static class Program
                 Refuse(seed, "does nothing with --replay: a replay runs with its recorded seed.");
                 Refuse(reset, "does nothing with --replay: a replay never touches saved progress.");
                 Refuse(size, "does nothing with --replay: a replay uses the screen size it was recorded on.");
+                Refuse(level, "does nothing with --replay: a replay plays the level it was recorded on.");
             }
             if (r.GetValue(saveDir) is { } dir && string.IsNullOrWhiteSpace(dir))
                 Fail("--save-dir needs a folder; an empty name would mean the user's own data folder.");
@@ -152,6 +155,7 @@ public static class Program
                 StatusEvery = result.GetValue(statusEvery),
                 BenchRenderFrames = result.GetValue(benchRender),
                 BenchFrameFrames = result.GetValue(benchFrame),
+                Level = result.GetValue(level),
                 CrashInFrame = result.GetValue(crashInFrame),
             };
             if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);

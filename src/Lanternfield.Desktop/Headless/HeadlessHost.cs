@@ -37,6 +37,8 @@ internal static class HeadlessHost
         using var prefs = opening.Store;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         bool debug = replay?.Debug ?? options.Debug;
+        // Before the recording takes the start: a replay of this run then plays the same level.
+        if (options.Level is int level) GameSession.PickLevel(prefs, level);
         var recorder = options.RecordPath is not null ? new ReplayRecorder(prefs, seed, debug) : null;
 
         SessionResult result;
@@ -70,8 +72,12 @@ internal static class HeadlessHost
     }
 
     public static string Summary(SessionResult r, ulong seed) => string.Create(CultureInfo.InvariantCulture,
-        $"headless: game {r.GameSeconds:0.00} s, real {r.RealSeconds:0.00} s, frames {r.Frames}, deliveries {r.Deliveries}, coins {r.Coins}, "
+        $"headless: game {r.GameSeconds:0.00} s, real {r.RealSeconds:0.00} s, frames {r.Frames}, {Goal(r)}, deliveries {r.Deliveries}, coins {r.Coins}, "
         + $"allocated {r.BytesPerFrame:0} B/frame (steady state), seed {seed}, store {StoreFingerprint.Format(r.StoreFingerprint)}");
+
+    private static string Goal(SessionResult r) => r.Goal is { } g
+        ? string.Create(CultureInfo.InvariantCulture, $"level {g.Level} \"{g.LevelName}\", goal {g.Delivered}/{g.Needed} {(g.Reached ? "reached" : "not reached")}")
+        : "level not started";
 
     /// <summary>
     /// Printed after the world's step, whose end flushed the store. "saved yes" only when every write up to

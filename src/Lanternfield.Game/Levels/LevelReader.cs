@@ -35,7 +35,7 @@ public static partial class LevelReader
         if (message.Contains("could not be mapped", StringComparison.Ordinal)) return "only known fields (this one is not part of a level)";
         var match = TargetType().Match(message);
         if (!match.Success) return "valid JSON (" + FirstLine(message) + ")";
-        return match.Groups[1].Value switch
+        return match.Groups[1].Value.TrimEnd('.') switch
         {
             "System.Single" or "System.Double" => "a number",
             "System.Nullable`1[System.Single]" or "System.Nullable`1[System.Double]" => "a number",

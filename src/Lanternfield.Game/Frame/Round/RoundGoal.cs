@@ -52,6 +52,8 @@ public sealed class RoundGoal : Behaviour
 
     private void OnDelivery()
     {
+        // A round already over (won here, or ended another way) counts no further.
+        if (gameEvents is { RoundIsOver: true }) return;
         Deliveries++;
         Publish();
         if (Reached && gameEvents is { RoundIsOver: false } events) events.EndRound(true);

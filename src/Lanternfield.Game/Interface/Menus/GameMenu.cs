@@ -184,6 +184,8 @@ public sealed class GameMenu : Behaviour
             _savedTimeScale = Time.TimeScale;
             Time.TimeScale = 0f;
             OpenedByFocusLoss = focusLost;
+            // A mouse resting over a row does not take the selection; moving it does.
+            _lastPointer = World.Current.Input.PointerPosition;
         }
         _stack.Clear();
         _stack.Add(page);
