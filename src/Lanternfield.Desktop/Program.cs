@@ -11,6 +11,17 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Every level file is read and checked up front: a broken one is one line, not a crash mid-load.
+        int levelCount;
+        try
+        {
+            levelCount = Game.Levels.LevelCatalog.Count;
+        }
+        catch (Game.Levels.LevelFileException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return UsageExitCode;
+        }
         var frames = WholeNumber("--frames", "Window: quit after N frames.", 1, 10_000_000);
         var screenshot = new Option<string?>("--screenshot") { Description = "Window: save a PNG of the last frame to PATH before quitting." };
         var saveDir = new Option<string?>("--save-dir")
@@ -52,6 +63,7 @@ public static class Program
         var statusEvery = WholeNumber("--status-every", "Headless: print a status line every N frames, saying whether the frame is saved.", 1, 10_000_000);
         var benchRender = WholeNumber("--bench-render", "Draw the farm for FRAMES frames with the scene renderer, then with plain raylib calls, and print both frame times.", 1, 1_000_000);
 
+        var level = WholeNumber("--level", $"Play level N (1 to {levelCount}); it becomes the saved level.", 1, levelCount);
         var benchFrame = WholeNumber("--bench-frame", "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, taking turns; print both means and the ratio.", 1, 1_000_000);
 
         var root = new RootCommand("Lanternfield: harvest by day, keep the harvest through the dark.\n"
@@ -59,8 +71,9 @@ public static class Program
             + "3 another game is using the save folder.")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame,
+            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, level,
         };
+        level.HelpName = "N";
         frames.HelpName = "N";
         screenshot.HelpName = "PATH";
         saveDir.HelpName = "DIR";
@@ -88,12 +101,12 @@ public static class Program
             if (Given(benchRender) && Given(benchFrame)) Fail("--bench-render and --bench-frame cannot be used together.");
             if (Given(benchRender))
             {
-                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery })
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level })
                     Refuse(o, "cannot be used with --bench-render, which draws a farm of its own.");
             }
             else if (Given(benchFrame))
             {
-                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery })
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level })
                     Refuse(o, "cannot be used with --bench-frame, which plays a fresh save of its own.");
             }
             else if (r.GetValue(headless))
@@ -117,6 +130,7 @@ public static class Program
                 Refuse(seed, "does nothing with --replay: a replay runs with its recorded seed.");
                 Refuse(reset, "does nothing with --replay: a replay never touches saved progress.");
                 Refuse(size, "does nothing with --replay: a replay uses the screen size it was recorded on.");
+                Refuse(level, "does nothing with --replay: a replay plays the level it was recorded on.");
             }
             if (r.GetValue(saveDir) is { } dir && string.IsNullOrWhiteSpace(dir))
                 Fail("--save-dir needs a folder; an empty name would mean the user's own data folder.");
@@ -132,6 +146,7 @@ public static class Program
                 SaveDirectory = result.GetValue(saveDir),
                 Width = w,
                 Height = h,
+                SizeGiven = result.GetResult(size) is { Implicit: false },
                 Fullscreen = result.GetValue(fullscreen),
                 Seed = result.GetValue(seed),
                 ResetProgress = result.GetValue(reset),
@@ -144,6 +159,7 @@ public static class Program
                 StatusEvery = result.GetValue(statusEvery),
                 BenchRenderFrames = result.GetValue(benchRender),
                 BenchFrameFrames = result.GetValue(benchFrame),
+                Level = result.GetValue(level),
             };
             if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);
             if (options.BenchRenderFrames is int benchFrames) return Bench.RenderBench.Run(options, benchFrames);

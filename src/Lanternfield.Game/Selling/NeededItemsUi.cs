@@ -16,13 +16,16 @@ public sealed class NeededItemsUi : Behaviour
     /// <summary>Shown for kind 1.</summary>
     public string _tomatoSprite = "";
 
+    /// <summary>Pictures of the kinds after the first two, by kind id (the first two entries are not read).</summary>
+    public string[] _kindSprites = [];
+
     public int _whichCollectible;
 
     public void SetUi(int _maxCapacity, float LastRowCollectibleNum, int _countOfCollectible, int whichCollectible)
     {
         _whichCollectible = whichCollectible;
         float needed = _maxCapacity - (_countOfCollectible + LastRowCollectibleNum);
-        string text = ((long)MathF.Round(needed)).ToString(CultureInfo.InvariantCulture);
+        string text = NumberText.Of((long)MathF.Round(needed));
         if (_textNeeded is not null) _textNeeded.Text = text;
         Log.Info(text);
     }
@@ -33,5 +36,6 @@ public sealed class NeededItemsUi : Behaviour
         if (_imageOfNeededItem is null) return;
         if (_whichCollectible == 0) _imageOfNeededItem.Sprite = _grassSprite;
         else if (_whichCollectible == 1) _imageOfNeededItem.Sprite = _tomatoSprite;
+        else if ((uint)_whichCollectible < (uint)_kindSprites.Length) _imageOfNeededItem.Sprite = _kindSprites[_whichCollectible];
     }
 }
