@@ -8,6 +8,7 @@ using Lanternfield.Desktop.Audio;
 using Lanternfield.Game.Fx;
 using Lanternfield.Game.Levels;
 using Lanternfield.Game.Session;
+using Lanternfield.Game.Settings;
 using Raylib_cs;
 
 namespace Lanternfield.Desktop;
@@ -24,6 +25,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly HostOptions _options;
     private readonly string _dataDir;
     private readonly IPreferenceStore _prefs;
+    private readonly string _renderer;
+    private QualitySetting _qualitySetting = (QualitySetting)(-1);
     private readonly GameSession _session;
     private readonly World _world;
     private readonly SceneRenderer _scene;
@@ -63,7 +66,9 @@ internal sealed class DesktopHost : IDisposable
         _world = _session.World;
         // Analytics and social events go to JSON-lines files beside the save; a replay writes none.
         if (replay is null) _world.Sdk.UseLocalFiles(dataDir, log);
+        _renderer = GlInfo.Renderer();
         _scene = new SceneRenderer();
+        ApplyQuality(log);
         _font = new UiFont();
         _ui = new UiRenderer(_font);
         _gui = new RaylibGui(_font);
@@ -107,7 +112,11 @@ internal sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var quality = opening.Store is null ? QualitySetting.Auto : GraphicsQuality.Load(opening.Store);
+        bool lastHardware = opening.Store?.GetInt(GraphicsQuality.HardwareKey) == 1;
+        var flags = ConfigFlags.ResizableWindow;
+        if (GraphicsQuality.WantsMsaa(quality, lastHardware)) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Lanternfield");
         probe.Dispose();
         if (!Raylib.IsWindowReady())
@@ -151,6 +160,26 @@ internal sealed class DesktopHost : IDisposable
             if (frame > 30 && Raylib.GetKeyPressed() != 0) break;
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Follows the stored quality choice, so a change in the settings applies at the next frame. On Auto it
+    /// also remembers whether this driver is a GPU, for the next start's edge smoothing.
+    /// </summary>
+    private void ApplyQuality(ILogSink? log = null)
+    {
+        var setting = GraphicsQuality.Load(_prefs);
+        if (setting == _qualitySetting) return;
+        bool first = (int)_qualitySetting < 0;
+        _qualitySetting = setting;
+        _scene.Quality = GraphicsQuality.Resolve(setting, _renderer);
+        if (first)
+        {
+            log?.Write(LogLevel.Info, "Graphics: " + (_renderer.Length > 0 ? _renderer : "unknown renderer") + ", quality "
+                + GraphicsQuality.Label(setting) + " (" + _scene.Quality + ")");
+            int hardware = GraphicsQuality.IsSoftwareRenderer(_renderer) || _renderer.Length == 0 ? 0 : 1;
+            if (_replay is null && _prefs.GetInt(GraphicsQuality.HardwareKey, -1) != hardware) _prefs.SetInt(GraphicsQuality.HardwareKey, hardware);
+        }
     }
 
     private int Loop()
@@ -223,6 +252,7 @@ internal sealed class DesktopHost : IDisposable
 
     private void ApplyFrameSettings()
     {
+        ApplyQuality();
         var clock = _world.Clock;
         if (clock.TargetFrameRate != _appliedFps)
         {

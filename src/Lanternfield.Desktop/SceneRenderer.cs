@@ -45,6 +45,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(20, 30, 40, (int)(ShadowAlpha * 255));
     }
 
+    /// <summary>How much the renderer may spend; Low keeps blob shadows and the cheapest light path.</summary>
+    public Lanternfield.Game.Settings.QualityLevel Quality { get; set; } = Lanternfield.Game.Settings.QualityLevel.Low;
+
     /// <summary>Draw calls issued by the last frame (one per batch and mesh part).</summary>
     public int DrawCalls { get; private set; }
 
@@ -75,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Camera3D ToRayCamera(Camera camera)
     {
         var t = camera.Transform;
-        var position = AxisConversion.Point(t.Position);
+        var position = AxisConversion.Point(t.Position + camera.ShakeOffset);
         var forward = AxisConversion.Direction(t.Forward);
         var up = AxisConversion.Direction(t.Up);
         float aspect = (float)Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight());

@@ -48,6 +48,16 @@ public static class GraphicsQuality
         _ => IsSoftwareRenderer(renderer) ? QualityLevel.Low : QualityLevel.High,
     };
 
+    /// <summary>
+    /// 1 when the last window's driver was a real GPU. Edge smoothing must be asked for before the window
+    /// exists, before the driver can be asked its name, so Auto goes by what the last start found.
+    /// </summary>
+    public const string HardwareKey = "QualityHardware";
+
+    /// <summary>Whether to ask the window for multisampling: High always, Auto when the last start found a GPU.</summary>
+    public static bool WantsMsaa(QualitySetting setting, bool lastWasHardware) =>
+        setting == QualitySetting.High || (setting == QualitySetting.Auto && lastWasHardware);
+
     /// <summary>The stored choice; anything unknown (a hand-edited store) reads as Auto.</summary>
     public static QualitySetting Load(IPreferenceStore store)
     {
