@@ -2,7 +2,10 @@ using BenchmarkDotNet.Attributes;
 
 namespace Lanternfield.Bench;
 
-/// <summary>One physics step of 500 colliders, a quarter of them moving: the sweep against all pairs.</summary>
+/// <summary>
+/// One physics step of 500 or 2,000 colliders on the same square, a quarter of them moving: the broad phase
+/// against all pairs.
+/// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBench
 {
@@ -10,6 +13,9 @@ public class PhysicsStepBench
     public const int ColliderCount = 500;
 
     private PhysicsScene _scene = null!;
+
+    [Params(500, 2000)]
+    public int Colliders { get; set; } = ColliderCount;
 
     [GlobalSetup(Target = nameof(BroadPhase))]
     public void SetUpBroadPhase() => SetUp(bruteForce: false);
@@ -19,7 +25,7 @@ public class PhysicsStepBench
 
     private void SetUp(bool bruteForce)
     {
-        _scene = new PhysicsScene(BenchWorld.Create(), ColliderCount, seed: 7);
+        _scene = new PhysicsScene(BenchWorld.Create(), Colliders, seed: 7);
         _scene.World.Physics.UseBruteForce = bruteForce;
         _scene.WarmUp();
     }
@@ -27,7 +33,7 @@ public class PhysicsStepBench
     [GlobalCleanup]
     public void CleanUp() => _scene.World.Dispose();
 
-    [Benchmark(Description = "Step, sweep and prune")]
+    [Benchmark(Description = "Step, broad phase")]
     public int BroadPhase()
     {
         _scene.Step();

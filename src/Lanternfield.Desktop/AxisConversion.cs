@@ -17,4 +17,17 @@ internal static class AxisConversion
 
     /// <summary>A game model matrix (row vectors) as the renderer's matrix (its column-vector layout).</summary>
     public static Matrix4x4 Model(in Matrix4x4 game) => Matrix4x4.Transpose(s_flip * game * s_flip);
+
+    /// <summary>The game model matrix mirrored on both sides, still in row vectors: the z row and column change sign.</summary>
+    public static Matrix4x4 Mirror(in Matrix4x4 game)
+    {
+        var m = game;
+        m.M13 = -m.M13;
+        m.M23 = -m.M23;
+        m.M43 = -m.M43;
+        m.M31 = -m.M31;
+        m.M32 = -m.M32;
+        m.M34 = -m.M34;
+        return m;
+    }
 }

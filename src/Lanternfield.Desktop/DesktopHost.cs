@@ -112,7 +112,7 @@ internal sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var quality = opening.Store is null ? QualitySetting.Auto : GraphicsQuality.Load(opening.Store);
+        var quality = options.Quality ?? (opening.Store is null ? QualitySetting.Auto : GraphicsQuality.Load(opening.Store));
         bool lastHardware = opening.Store?.GetInt(GraphicsQuality.HardwareKey) == 1;
         var flags = ConfigFlags.ResizableWindow;
         if (GraphicsQuality.WantsMsaa(quality, lastHardware)) flags |= ConfigFlags.Msaa4xHint;
@@ -142,6 +142,17 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>A host on an already open window over an opened store, for benchmarks that run frames themselves.</summary>
+    internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log) =>
+        new(options, dataDir, store, null, log);
+
+    /// <summary>One whole frame as the loop runs it: input, step, draw, present.</summary>
+    internal void Frame() => RunFrame(capturePath: null);
+
+    internal World World => _world;
+
+    internal SceneRenderer Scene => _scene;
+
     /// <summary>A start that cannot play says why on screen for a few seconds (or --frames frames), then exits.</summary>
     private static int ShowNotice(HostOptions options, string text, int exitCode)
     {
@@ -168,7 +179,7 @@ internal sealed class DesktopHost : IDisposable
     /// </summary>
     private void ApplyQuality(ILogSink? log = null)
     {
-        var setting = GraphicsQuality.Load(_prefs);
+        var setting = _options.Quality ?? GraphicsQuality.Load(_prefs);
         if (setting == _qualitySetting) return;
         bool first = (int)_qualitySetting < 0;
         _qualitySetting = setting;
@@ -217,7 +228,7 @@ internal sealed class DesktopHost : IDisposable
         else
         {
             // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
-            float dt = _options.Frames is null ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : GameSession.FrameTime;
+            float dt = _options.Frames is null && !_options.FixedStep ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : GameSession.FrameTime;
             _session.Step(dt, _pausedSinceStep);
             _pausedSinceStep = false;
         }
@@ -254,6 +265,12 @@ internal sealed class DesktopHost : IDisposable
     {
         ApplyQuality();
         var clock = _world.Clock;
+        if (_options.Uncapped)
+        {
+            if (_appliedFps != 0) Raylib.SetTargetFPS(0);
+            _appliedFps = 0;
+            return;
+        }
         if (clock.TargetFrameRate != _appliedFps)
         {
             _appliedFps = clock.TargetFrameRate;

@@ -33,6 +33,21 @@ public sealed record HostOptions
     /// <summary>Draw the farm this many frames with the scene renderer and then with plain raylib calls, timing both.</summary>
     public int? BenchRenderFrames { get; init; }
 
+    /// <summary>Measure the autoplay frame against the raw cube baseline, this many frames each.</summary>
+    public int? BenchFrameFrames { get; init; }
+
+    /// <summary>Time from process start to the first frame that shows the farm, over this many runs of each side.</summary>
+    public int? BenchStartupRuns { get; init; }
+
+    /// <summary>The graphics quality for this run instead of the stored choice; null keeps the choice.</summary>
+    public Game.Settings.QualitySetting? Quality { get; init; }
+
+    /// <summary>Step the world 1/60 s a frame whatever the frame took, so runs do the same work on any machine.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Draw as fast as possible, whatever frame rate the game asks for.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>
     /// A one-line refusal when --record or --screenshot names the store, one of its side files or its lock:
     /// writing there would destroy the saved progress. Null when the outputs are safe.

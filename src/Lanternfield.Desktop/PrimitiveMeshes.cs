@@ -1,49 +1,72 @@
-using System.Numerics;
 using Lanternfield.Engine.Rendering;
 using Raylib_cs;
 
 namespace Lanternfield.Desktop;
 
-/// <summary>One mesh of a primitive and where it sits inside the primitive's unit volume.</summary>
-internal readonly record struct MeshPart(Mesh Mesh, Matrix4x4 Offset);
-
 /// <summary>
-/// The primitive meshes, generated once: box 1³, sphere and cylinder of diameter 1 and height 1, cone
-/// the same, plane 1×1, capsule of diameter 1 and height 2 (a cylinder and two spheres), all centred.
+/// The primitives' meshes, indexed and uploaded once, each round one at a few levels of detail: software GL
+/// shades every vertex on the main thread, so what is small on screen gets fewer. Level 0 is the finest.
 /// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
-    private readonly Mesh _cube, _sphere, _cylinder, _cone, _plane;
-    private readonly MeshPart[][] _parts;
+    public const int Levels = 3;
+
+    private readonly Mesh[][] _meshes = new Mesh[6][];
 
     public PrimitiveMeshes()
     {
-        _cube = Raylib.GenMeshCube(1, 1, 1);
-        _sphere = Raylib.GenMeshSphere(0.5f, 10, 14);
-        _cylinder = Raylib.GenMeshCylinder(0.5f, 1, 16);
-        _cone = Raylib.GenMeshCone(0.5f, 1, 12);
-        _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);   // generated standing on y 0
-        var up = Matrix4x4.CreateTranslation(0, 0.5f, 0);
-        _parts = new MeshPart[6][];
-        _parts[(int)Primitive.Box] = [new(_cube, Matrix4x4.Identity)];
-        _parts[(int)Primitive.Sphere] = [new(_sphere, Matrix4x4.Identity)];
-        _parts[(int)Primitive.Cylinder] = [new(_cylinder, down)];
-        _parts[(int)Primitive.Cone] = [new(_cone, down)];
-        _parts[(int)Primitive.Plane] = [new(_plane, Matrix4x4.Identity)];
-        _parts[(int)Primitive.Capsule] = [new(_cylinder, down), new(_sphere, up), new(_sphere, down)];
+        _meshes[(int)Primitive.Box] = Same(Upload(Shapes.Box()));
+        _meshes[(int)Primitive.Plane] = Same(Upload(Shapes.Plane()));
+        _meshes[(int)Primitive.Sphere] = [Upload(Shapes.Sphere(10, 14)), Upload(Shapes.Sphere(7, 10)), Upload(Shapes.Sphere(4, 7))];
+        _meshes[(int)Primitive.Capsule] = [Upload(Shapes.Capsule(5, 14)), Upload(Shapes.Capsule(3, 10)), Upload(Shapes.Capsule(2, 7))];
+        _meshes[(int)Primitive.Cylinder] = [Upload(Shapes.Cylinder(16)), Upload(Shapes.Cylinder(10)), Upload(Shapes.Cylinder(6))];
+        _meshes[(int)Primitive.Cone] = [Upload(Shapes.Cone(14)), Upload(Shapes.Cone(10)), Upload(Shapes.Cone(7))];
     }
 
-    public Mesh Plane => _plane;
+    public Mesh Plane => _meshes[(int)Primitive.Plane][0];
 
-    public MeshPart[] Parts(Primitive p) => _parts[(int)p];
+    public Mesh Get(Primitive primitive, int level) => _meshes[(int)primitive][level];
+
+    /// <summary>Radius of the sphere around the primitive's unit volume, for culling and picking the level.</summary>
+    public static float BoundingRadius(Primitive primitive) => primitive switch
+    {
+        Primitive.Box => 0.8661f,
+        Primitive.Sphere => 0.5f,
+        Primitive.Capsule => 1f,
+        Primitive.Plane => 0.7072f,
+        _ => 0.7072f,   // cylinder and cone: half the height and the radius, 0.5 each
+    };
+
+    private static Mesh[] Same(Mesh m) => [m, m, m];
+
+    /// <summary>Uploads a game-space mesh: z mirrored into the renderer's space, which also turns its clockwise faces counter-clockwise.</summary>
+    public static unsafe Mesh Upload(MeshGeometry g)
+    {
+        var mesh = new Mesh(g.VertexCount, g.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var positions = mesh.VerticesAs<System.Numerics.Vector3>();
+        var normals = mesh.NormalsAs<System.Numerics.Vector3>();
+        var uvs = mesh.TexCoordsAs<System.Numerics.Vector2>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < g.VertexCount; i++)
+        {
+            positions[i] = AxisConversion.Point(g.Positions[i]);
+            normals[i] = AxisConversion.Direction(g.Normals[i]);
+            uvs[i] = g.TexCoords[i];
+        }
+        g.Indices.CopyTo(indices);
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
 
     public void Dispose()
     {
-        Raylib.UnloadMesh(_cube);
-        Raylib.UnloadMesh(_sphere);
-        Raylib.UnloadMesh(_cylinder);
-        Raylib.UnloadMesh(_cone);
-        Raylib.UnloadMesh(_plane);
+        var unloaded = new HashSet<uint>();
+        foreach (var levels in _meshes)
+            foreach (var m in levels)
+                if (unloaded.Add(m.VaoId)) Raylib.UnloadMesh(m);
     }
 }

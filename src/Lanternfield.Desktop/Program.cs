@@ -52,12 +52,27 @@ public static class Program
         var statusEvery = WholeNumber("--status-every", "Headless: print a status line every N frames, saying whether the frame is saved.", 1, 10_000_000);
         var benchRender = WholeNumber("--bench-render", "Draw the farm for FRAMES frames with the scene renderer, then with plain raylib calls, and print both frame times.", 1, 1_000_000);
 
+        var benchFrame = WholeNumber("--bench-frame", "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, taking turns; print both means and the ratio.", 1, 1_000_000);
+
+        var quality = new Option<string?>("--quality")
+        {
+            Description = "Graphics quality for this run: auto, low, medium or high (the settings' choice is kept).",
+            CustomParser = r =>
+            {
+                string text = Token(r);
+                if (Game.Settings.GraphicsQuality.TryParse(text, out _)) return text;
+                r.AddError($"--quality takes auto, low, medium or high, not '{text}'.");
+                return null;
+            },
+        };
+        quality.HelpName = "LEVEL";
+
         var root = new RootCommand("Lanternfield: harvest by day, keep the harvest through the dark.\n"
             + "Exit codes: 0 done, 1 bad flag or the progress could not be saved, 2 no display or a bad replay file, "
             + "3 another game is using the save folder.")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender,
+            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, quality,
         };
         frames.HelpName = "N";
         screenshot.HelpName = "PATH";
@@ -69,6 +84,7 @@ public static class Program
         replay.HelpName = "FILE";
         statusEvery.HelpName = "N";
         benchRender.HelpName = "FRAMES";
+        benchFrame.HelpName = "FRAMES";
         // Flags that do nothing in the chosen mode are refused, once every value has parsed.
         string? ModeProblem(ParseResult r)
         {
@@ -82,13 +98,20 @@ public static class Program
 
             if (Given(record) && Given(replay)) Fail("--record and --replay cannot be used together.");
             if (Given(autoplay) && Given(replay)) Fail("--autoplay and --replay cannot be used together.");
+            if (Given(benchRender) && Given(benchFrame)) Fail("--bench-render and --bench-frame cannot be used together.");
             if (Given(benchRender))
             {
-                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery })
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, quality })
                     Refuse(o, "cannot be used with --bench-render, which draws a farm of its own.");
+            }
+            else if (Given(benchFrame))
+            {
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery })
+                    Refuse(o, "cannot be used with --bench-frame, which plays a fresh save of its own.");
             }
             else if (r.GetValue(headless))
             {
+                Refuse(quality, "needs the window; it does nothing with --headless.");
                 Refuse(frames, "only applies to the window; a headless run lasts --seconds.");
                 Refuse(screenshot, "needs the window; it does nothing with --headless.");
                 Refuse(fullscreen, "needs the window; it does nothing with --headless.");
@@ -134,7 +157,10 @@ public static class Program
                 ReplayPath = result.GetValue(replay),
                 StatusEvery = result.GetValue(statusEvery),
                 BenchRenderFrames = result.GetValue(benchRender),
+                BenchFrameFrames = result.GetValue(benchFrame),
+                Quality = Game.Settings.GraphicsQuality.TryParse(result.GetValue(quality), out var q) ? q : null,
             };
+            if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);
             if (options.BenchRenderFrames is int benchFrames) return Bench.RenderBench.Run(options, benchFrames);
             if (HostOptions.FindOutputClash(options) is { } clash)
             {

@@ -8,86 +8,158 @@ using Raylib_cs;
 namespace Lanternfield.Desktop;
 
 /// <summary>
-/// Draws the world's renderers, read-only: one instanced draw per (primitive, colour) batch, opaque
-/// first, then blob shadows on the ground, then transparent batches and particles without depth writes.
+/// Draws the world's renderers, read-only: what the camera cannot see is skipped, round meshes get the level
+/// of detail their size on screen needs, and each (primitive, level, colour) batch is one instanced draw out
+/// of a single instance buffer uploaded once a frame. Opaque first, then blob shadows on the ground, then
+/// transparent batches and particles without depth writes. On Medium and High the sun draws a shadow map
+/// first (the casters again, at their coarsest level, from the sun) and the lit shader tests it with a
+/// few soft taps; Low keeps the blob shadows and the shader without the shadow path.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : IDisposable
 {
     private const float ShadowY = 0.015f;
     private const float ShadowAlpha = 0.38f;
 
+    // On-screen radius in pixels above which a round mesh gets the finest level, and the middle one.
+    private const float FinePixels = 22f;
+    private const float MiddlePixels = 8f;
+
     private readonly PrimitiveMeshes _meshes = new();
     private readonly ParticleRenderer _particles = new();
+    private readonly InstanceBuffer _instances = new();
     private readonly Shader _lit;
-    private readonly Material _litMaterial;
+    private readonly int _litModel, _litNormal, _litMvp, _litColor, _litUnlit;
     private readonly Shader _shadow;
-    private readonly Material _shadowMaterial;
-    private readonly int _locUnlit;
+    private readonly int _shadowModel, _shadowMvp, _shadowColor;
     private readonly LightUniforms _lights;
     private readonly Dictionary<BatchKey, RenderBatch> _batches = new(64);
     private readonly List<RenderBatch> _order = new(64);
     private readonly RenderBatch _shadows = new(default);
-    private Matrix4x4[] _scratch = new Matrix4x4[256];
+
+    // The shadow-map path: its own build of the lit shader, the depth shader, and casters by primitive.
+    private readonly Shader _litShadowed;
+    private readonly int _sModel, _sNormal, _sMvp, _sColor, _sUnlit, _sLightVP, _sMap, _sTexel, _sTaps;
+    private readonly LightUniforms _shadowedLights;
+    private readonly Shader _depth;
+    private readonly int _depthModel, _depthMvp;
+    private readonly RenderBatch[] _casters = new RenderBatch[6];
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapTried;
+    private Vector3 _shadowCentre;
+    private float _shadowRadius;
+    private readonly int _fogColor, _fogRange, _sFogColor, _sFogRange;
+
+    /// <summary>Edge-of-the-world haze: from this distance from the farm's middle to the next, fully the sky.</summary>
+    public const float FogStart = 42f, FogEnd = 95f;
+
+    // Casters whose height is below this are ground cover (soil, paths, pads) and cast nothing worth a pass.
+    private const float FlatCaster = 0.12f;
+    private const float MaxShadowRadius = 42f;
 
     public SceneRenderer()
     {
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _litModel = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
+        _litNormal = Raylib.GetShaderLocationAttrib(_lit, "instanceNormal");
+        _litMvp = Raylib.GetShaderLocation(_lit, "mvp");
+        _litColor = Raylib.GetShaderLocation(_lit, "colDiffuse");
+        _litUnlit = Raylib.GetShaderLocation(_lit, "unlit");
         _lights = new LightUniforms(_lit);
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
+
+        _fogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+
+        _litShadowed = Raylib.LoadShaderFromMemory(Shaders.WithShadows(Shaders.LitVertex), Shaders.WithShadows(Shaders.LitFragment));
+        _sModel = Raylib.GetShaderLocationAttrib(_litShadowed, "instanceTransform");
+        _sNormal = Raylib.GetShaderLocationAttrib(_litShadowed, "instanceNormal");
+        _sMvp = Raylib.GetShaderLocation(_litShadowed, "mvp");
+        _sColor = Raylib.GetShaderLocation(_litShadowed, "colDiffuse");
+        _sUnlit = Raylib.GetShaderLocation(_litShadowed, "unlit");
+        _sLightVP = Raylib.GetShaderLocation(_litShadowed, "lightVP");
+        _sMap = Raylib.GetShaderLocation(_litShadowed, "shadowMap");
+        _sTexel = Raylib.GetShaderLocation(_litShadowed, "shadowTexel");
+        _sTaps = Raylib.GetShaderLocation(_litShadowed, "shadowTaps");
+        _sFogColor = Raylib.GetShaderLocation(_litShadowed, "fogColor");
+        _sFogRange = Raylib.GetShaderLocation(_litShadowed, "fogRange");
+        _shadowedLights = new LightUniforms(_litShadowed);
+
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthModel = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
+        _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
+        for (int i = 0; i < _casters.Length; i++) _casters[i] = new RenderBatch(new BatchKey((Primitive)i, PrimitiveMeshes.Levels - 1, 0, false));
 
         _shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
-        _shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shadow, "instanceTransform");
-        _shadowMaterial = Raylib.LoadMaterialDefault();
-        _shadowMaterial.Shader = _shadow;
-        _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(20, 30, 40, (int)(ShadowAlpha * 255));
+        _shadowModel = Raylib.GetShaderLocationAttrib(_shadow, "instanceTransform");
+        _shadowMvp = Raylib.GetShaderLocation(_shadow, "mvp");
+        _shadowColor = Raylib.GetShaderLocation(_shadow, "colDiffuse");
     }
 
     /// <summary>How much the renderer may spend; Low keeps blob shadows and the cheapest light path.</summary>
     public Lanternfield.Game.Settings.QualityLevel Quality { get; set; } = Lanternfield.Game.Settings.QualityLevel.Low;
 
-    /// <summary>Draw calls issued by the last frame (one per batch and mesh part).</summary>
+    /// <summary>Draw calls issued by the last frame (one per non-empty batch, and one for the shadows).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Instances the last frame drew, after culling.</summary>
+    public int Instances => _instances.Count;
+
+    /// <summary>Vertices the last frame's meshes hold, summed over their instances: the vertex stage's work.</summary>
+    public long Vertices { get; private set; }
 
     public void Draw(World world, int width, int height)
     {
         var rendering = world.Rendering;
         Raylib.ClearBackground(ColorConversion.ToRay(rendering.ClearColor));
         DrawCalls = 0;
+        Vertices = 0;
         var camera = world.Cameras.Main;
         if (camera is null || width <= 0 || height <= 0) return;
 
-        CollectBatches(rendering);
-        _lights.Upload(rendering);
+        float aspect = (float)width / height;
+        float fov = camera.VerticalFieldOfView(aspect);
+        var t = camera.Transform;
+        var view = new ViewVolume(t.Position, t.Forward, t.Up, fov, aspect, camera.NearClip, camera.FarClip, height);
+        bool mapped = UseShadowMap(rendering, t.Position, t.Forward, t.Up, fov, aspect);
+        CollectBatches(rendering, view, mapped);
+        PackInstances(mapped);
+        var shader = mapped ? _litShadowed : _lit;
+        (mapped ? _shadowedLights : _lights).Upload(rendering);
+        if (mapped) DrawShadowMap(width, height);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        Raylib.BeginMode3D(ToRayCamera(camera));
+        Raylib.BeginMode3D(ToRayCamera(camera, fov));
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(mapped ? _sMvp : _litMvp, mvp);
+        SetFog(shader, mapped ? _sFogColor : _fogColor, mapped ? _sFogRange : _fogRange, rendering.ClearColor);
+        if (mapped) BindShadowMap();
         for (int i = 0; i < _order.Count; i++)
-            if (!_order[i].Transparent) DrawBatch(_order[i]);
+            if (!_order[i].Transparent) DrawBatch(_order[i], mapped);
         Rlgl.DisableDepthMask();
-        DrawShadows();
+        if (!mapped) DrawShadows(mvp);
+        Rlgl.EnableShader(shader.Id);
         for (int i = 0; i < _order.Count; i++)
-            if (_order[i].Transparent) DrawBatch(_order[i]);
+            if (_order[i].Transparent) DrawBatch(_order[i], mapped);
+        Rlgl.DisableShader();
+        if (mapped) UnbindShadowMap();
         _particles.Draw(world, camera);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
 
-    private static Camera3D ToRayCamera(Camera camera)
+    private static Camera3D ToRayCamera(Camera camera, float fov)
     {
         var t = camera.Transform;
         var position = AxisConversion.Point(t.Position + camera.ShakeOffset);
         var forward = AxisConversion.Direction(t.Forward);
         var up = AxisConversion.Direction(t.Up);
-        float aspect = (float)Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight());
-        return new Camera3D(position, position + forward, up, camera.VerticalFieldOfView(aspect), CameraProjection.Perspective);
+        return new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
     }
 
-    private void CollectBatches(RenderWorld rendering)
+    private void CollectBatches(RenderWorld rendering, in ViewVolume view, bool mapped)
     {
         for (int i = 0; i < _order.Count; i++) _order[i].Count = 0;
+        for (int i = 0; i < _casters.Length; i++) _casters[i].Count = 0;
         _shadows.Count = 0;
         var renderers = rendering.Renderers;
         int n = renderers.Count;
@@ -96,7 +168,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || r.Color.A <= 0.002f) continue;
             var m = r.DrawMatrix;
-            var key = new BatchKey(r.Primitive, ColorConversion.Pack(r.Color), r.Unlit);
+            // The blob lies on the ground and may be in sight while its mesh is not.
+            if (r.CastsBlobShadow && !mapped) AddShadow(m, view);
+            var centre = m.Translation;
+            float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+            float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+            float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+            float largest = MathF.Max(sx, MathF.Max(sy, sz));
+            // Casters come from the whole shadowed square, seen or not: a tree behind the view still shades it.
+            if (mapped && !r.Unlit && r.Color.A >= 0.999f && sy >= FlatCaster
+                && Vector3.DistanceSquared(centre with { Y = 0 }, _shadowCentre) < Square(_shadowRadius + largest))
+                _casters[(int)r.Primitive].Add(m);
+            if (!view.Intersects(centre, largest * PrimitiveMeshes.BoundingRadius(r.Primitive))) continue;
+            int level = Level(r.Primitive, view, centre, sx, sy, sz);
+            var key = new BatchKey(r.Primitive, level, ColorConversion.Pack(r.Color), r.Unlit);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new RenderBatch(key);
@@ -104,12 +189,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _order.Add(batch);
             }
             batch.Add(m);
-            if (r.CastsBlobShadow) AddShadow(m);
         }
     }
 
+    /// <summary>Round meshes by the pixels their radius spans; the slices go round the y axis, so a sphere counts all three.</summary>
+    private static int Level(Primitive primitive, in ViewVolume view, Vector3 centre, float sx, float sy, float sz)
+    {
+        float radius = primitive switch
+        {
+            Primitive.Box or Primitive.Plane => 0f,
+            Primitive.Sphere => 0.5f * MathF.Max(sx, MathF.Max(sy, sz)),
+            _ => 0.5f * MathF.Max(sx, sz),
+        };
+        if (radius == 0f) return 0;
+        float pixels = view.PixelsAcross(centre, radius);
+        return pixels >= FinePixels ? 0 : pixels >= MiddlePixels ? 1 : 2;
+    }
+
     /// <summary>A disc under the mesh, as wide as its horizontal extent, fading as the mesh rises.</summary>
-    private void AddShadow(in Matrix4x4 m)
+    private void AddShadow(in Matrix4x4 m, in ViewVolume view)
     {
         float sx = new Vector3(m.M11, m.M12, m.M13).Length();
         float sz = new Vector3(m.M31, m.M32, m.M33).Length();
@@ -117,40 +215,172 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (height > 8f) return;
         float size = MathF.Max(sx, sz) * 1.25f * (1f - height / 16f);
         if (size <= 0.01f) return;
-        _shadows.Add(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(m.M41, ShadowY, m.M43));
+        var centre = new Vector3(m.M41, ShadowY, m.M43);
+        if (!view.Intersects(centre, size * 0.7072f)) return;
+        _shadows.Add(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(centre));
     }
 
-    private void DrawBatch(RenderBatch batch)
+    /// <summary>Every batch's matrices into the one instance buffer, in the order they are drawn.</summary>
+    private void PackInstances(bool mapped)
+    {
+        _instances.Clear();
+        for (int i = 0; i < _order.Count; i++) Pack(_order[i]);
+        Pack(_shadows);
+        if (mapped)
+            for (int i = 0; i < _casters.Length; i++) Pack(_casters[i]);
+        _instances.Upload();
+    }
+
+    private static float Square(float x) => x * x;
+
+    /// <summary>
+    /// Whether this frame draws the sun's shadow map, and if so where: the square around the ground the
+    /// camera sees, found from where its corner rays meet the ground.
+    /// </summary>
+    private bool UseShadowMap(RenderWorld rendering, Vector3 position, Vector3 forward, Vector3 up, float fov, float aspect)
+    {
+        if (Quality == Lanternfield.Game.Settings.QualityLevel.Low) return false;
+        int size = Quality == Lanternfield.Game.Settings.QualityLevel.High ? 2048 : 1024;
+        if (_shadowMap is null || _shadowMap.Size != size)
+        {
+            if (_shadowMapTried && _shadowMap is null) return false;
+            _shadowMap?.Dispose();
+            _shadowMapTried = true;
+            _shadowMap = new ShadowMap(size);
+            if (!_shadowMap.Ready)
+            {
+                _shadowMap.Dispose();
+                _shadowMap = null;
+                return false;
+            }
+        }
+        if (!FindSun(rendering, out var towardSun)) return false;
+
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        float tanV = MathF.Tan(fov * 0.5f * MathF.PI / 180f), tanH = tanV * aspect;
+        var centre = Ground(position, forward, 30f);
+        float radius = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            var ray = forward + right * (i % 2 == 0 ? -tanH : tanH) + up * (i < 2 ? -tanV : tanV);
+            radius = MathF.Max(radius, Vector3.Distance(Ground(position, Vector3.Normalize(ray), 60f), centre));
+        }
+        _shadowCentre = centre with { Y = 0 };
+        _shadowRadius = MathF.Min(MaxShadowRadius, radius + 3f);
+        _shadowMap.Fit(AxisConversion.Point(_shadowCentre), _shadowRadius, towardSun);
+        return true;
+    }
+
+    /// <summary>Where a ray meets the ground, or the point <paramref name="far"/> along it when it does not come down.</summary>
+    private static Vector3 Ground(Vector3 from, Vector3 direction, float far)
+    {
+        if (direction.Y < -1e-3f)
+        {
+            float d = MathF.Min(far, -from.Y / direction.Y);
+            return from + direction * d;
+        }
+        return from + direction * far;
+    }
+
+    /// <summary>The first active directional light's direction toward it, in the renderer's space.</summary>
+    private static bool FindSun(RenderWorld rendering, out Vector3 towardSun)
+    {
+        var lights = rendering.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled || l.Kind != LightKind.Directional) continue;
+            towardSun = -AxisConversion.Direction(l.Transform.Forward);
+            return towardSun.Y > 0.05f;
+        }
+        towardSun = default;
+        return false;
+    }
+
+    private void DrawShadowMap(int width, int height)
+    {
+        var map = _shadowMap!;
+        map.Begin();
+        Rlgl.EnableShader(_depth.Id);
+        Rlgl.SetUniformMatrix(_depthMvp, map.ViewProjection);
+        for (int i = 0; i < _casters.Length; i++)
+        {
+            var batch = _casters[i];
+            if (batch.Count == 0) continue;
+            var mesh = _meshes.Get(batch.Key.Primitive, batch.Key.Level);
+            _instances.Draw(mesh, batch.First, batch.Count, _depthModel, -1);
+            DrawCalls++;
+            Vertices += (long)mesh.VertexCount * batch.Count;
+        }
+        Rlgl.DisableShader();
+        map.End(width, height);
+    }
+
+    private void BindShadowMap()
+    {
+        var map = _shadowMap!;
+        Rlgl.SetUniformMatrix(_sLightVP, map.ViewProjection);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(map.Texture);
+        Raylib.SetShaderValue(_litShadowed, _sMap, 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_litShadowed, _sTexel, 1f / map.Size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_litShadowed, _sTaps, Quality == Lanternfield.Game.Settings.QualityLevel.High ? 3 : 2, ShaderUniformDataType.Int);
+    }
+
+    private static void UnbindShadowMap()
+    {
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private static void SetFog(Shader shader, int colorLoc, int rangeLoc, Lanternfield.Engine.Rendering.Color sky)
+    {
+        Raylib.SetShaderValue(shader, colorLoc, new Vector3(sky.R, sky.G, sky.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, rangeLoc, new Vector2(FogStart, FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    private void Pack(RenderBatch batch)
+    {
+        batch.First = _instances.Count;
+        for (int i = 0; i < batch.Count; i++) _instances.Add(batch.Matrices[i]);
+    }
+
+    private void DrawBatch(RenderBatch batch, bool mapped)
     {
         if (batch.Count == 0) return;
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.Unpack(batch.Key.Color);
-        Raylib.SetShaderValue(_lit, _locUnlit, batch.Key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        var parts = _meshes.Parts(batch.Key.Primitive);
-        for (int p = 0; p < parts.Length; p++)
-            DrawInstanced(parts[p].Mesh, parts[p].Offset, batch.Matrices, batch.Count, _litMaterial);
+        var color = ColorConversion.Unpack(batch.Key.Color);
+        var shader = mapped ? _litShadowed : _lit;
+        Raylib.SetShaderValue(shader, mapped ? _sColor : _litColor, ToVector(color), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, mapped ? _sUnlit : _litUnlit, batch.Key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        var mesh = _meshes.Get(batch.Key.Primitive, batch.Key.Level);
+        _instances.Draw(mesh, batch.First, batch.Count, mapped ? _sModel : _litModel, mapped ? _sNormal : _litNormal);
+        DrawCalls++;
+        Vertices += (long)mesh.VertexCount * batch.Count;
     }
 
-    private void DrawShadows()
+    private void DrawShadows(in Matrix4x4 mvp)
     {
         if (_shadows.Count == 0) return;
-        DrawInstanced(_meshes.Plane, Matrix4x4.Identity, _shadows.Matrices, _shadows.Count, _shadowMaterial);
+        Rlgl.EnableShader(_shadow.Id);
+        Rlgl.SetUniformMatrix(_shadowMvp, mvp);
+        Raylib.SetShaderValue(_shadow, _shadowColor, new Vector4(20 / 255f, 30 / 255f, 40 / 255f, (int)(ShadowAlpha * 255) / 255f), ShaderUniformDataType.Vec4);
+        _instances.Draw(_meshes.Plane, _shadows.First, _shadows.Count, _shadowModel, -1);
+        DrawCalls++;
+        Vertices += (long)_meshes.Plane.VertexCount * _shadows.Count;
     }
 
-    private void DrawInstanced(Mesh mesh, in Matrix4x4 offset, Matrix4x4[] matrices, int count, Material material)
-    {
-        if (_scratch.Length < count) _scratch = new Matrix4x4[Math.Max(count, _scratch.Length * 2)];
-        bool identity = offset.IsIdentity;
-        for (int i = 0; i < count; i++)
-            _scratch[i] = AxisConversion.Model(identity ? matrices[i] : offset * matrices[i]);
-        Raylib.DrawMeshInstanced(mesh, material, _scratch, count);
-        DrawCalls++;
-    }
+    private static Vector4 ToVector(Raylib_cs.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
     public void Dispose()
     {
         _meshes.Dispose();
         _particles.Dispose();
+        _instances.Dispose();
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_litShadowed);
+        Raylib.UnloadShader(_depth);
+        _shadowMap?.Dispose();
         Raylib.UnloadShader(_shadow);
     }
 }

@@ -13,6 +13,7 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
+        in mat3 instanceNormal;
         uniform mat4 mvp;
         uniform vec3 ambientColor;
         uniform vec3 sunColor;
@@ -21,14 +22,27 @@ internal static class Shaders
         out vec3 vLight;
         out vec3 vWorld;
         out vec3 vNormal;
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        out vec3 vSun;
+        out vec4 vShadow;
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            vec3 n = normalize(instanceNormal * vertexNormal);
             float ndl = max(dot(n, sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            vec3 light = ambientColor * (0.42 + 0.3 * sky) + sunColor * ndl * 0.62;
-            vLight = mix(light, vec3(1.0), unlit);
+            vec3 ambient = ambientColor * (0.42 + 0.3 * sky);
+            vec3 sun = sunColor * ndl * 0.62;
+        #ifdef SHADOWS
+            // The sun's share waits for the shadow test in the fragment stage.
+            vLight = mix(ambient, vec3(1.0), unlit);
+            vSun = sun * (1.0 - unlit);
+            vShadow = lightVP * world;
+        #else
+            vLight = mix(ambient + sun, vec3(1.0), unlit);
+        #endif
             vWorld = world.xyz;
             vNormal = n;
             gl_Position = mvp * world;
@@ -45,10 +59,38 @@ internal static class Shaders
         uniform int pointCount;
         uniform vec4 pointPositions[16];
         uniform vec3 pointColors[16];
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
+        #ifdef SHADOWS
+        in vec3 vSun;
+        in vec4 vShadow;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        uniform int shadowTaps;
+        float Lit()
+        {
+            vec3 p = vShadow.xyz / vShadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float z = p.z - 0.0006;
+            float lit = 0.0;
+            // A small grid of tests, spread a little wider than a texel, softens the edge.
+            float spread = shadowTexel * 1.5;
+            for (int y = 0; y < shadowTaps; y++)
+                for (int x = 0; x < shadowTaps; x++)
+                {
+                    vec2 o = (vec2(x, y) - 0.5 * float(shadowTaps - 1)) * spread;
+                    lit += z > texture(shadowMap, p.xy + o).r ? 0.0 : 1.0;
+                }
+            return lit / float(shadowTaps * shadowTaps);
+        }
+        #endif
         void main()
         {
             vec3 light = vLight;
+        #ifdef SHADOWS
+            if (unlit < 0.5) light += vSun * (0.12 + 0.88 * Lit());
+        #endif
             if (unlit < 0.5)
             {
                 vec3 n = normalize(vNormal);
@@ -61,7 +103,37 @@ internal static class Shaders
                     light += pointColors[i] * (f * f * ndl);
                 }
             }
-            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+            vec3 colour = colDiffuse.rgb * light;
+            // Haze toward the edge of the world, by distance from the farm's middle.
+            if (fogRange.y > fogRange.x)
+                colour = mix(colour, fogColor, smoothstep(fogRange.x, fogRange.y, length(vWorld.xz)));
+            finalColor = vec4(colour, colDiffuse.a);
+        }
+        """;
+
+    /// <summary>A shader's source with the shadow-map path switched on.</summary>
+    public static string WithShadows(string source) => source.Replace("#version 330\n", "#version 330\n#define SHADOWS\n");
+
+    /// <summary>
+    /// Depth only, for the sun's shadow map. The instance matrix sits at a fixed location past the mesh's
+    /// own attributes: left to the linker it could land on the normal's slot, and the instanced draw would
+    /// then point the mesh's normals at instance data.
+    /// </summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main()
+        {
         }
         """;
 

@@ -43,6 +43,8 @@ internal sealed unsafe class PlainScene : IDisposable
     /// <summary>DrawMesh puts the model matrix into mvp itself, so the vertex stage multiplies only once.</summary>
     private static string Single(string instanced) => instanced
         .Replace("in mat4 instanceTransform;", "uniform mat4 matModel;")
+        .Replace("in mat3 instanceNormal;", "uniform mat4 matNormal;")
+        .Replace("instanceNormal * vertexNormal", "mat3(matNormal) * vertexNormal")
         .Replace("gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);", "gl_Position = mvp * vec4(vertexPosition, 1.0);")
         .Replace("gl_Position = mvp * world;", "gl_Position = mvp * vec4(vertexPosition, 1.0);")
         .Replace("instanceTransform", "matModel");
@@ -61,12 +63,7 @@ internal sealed unsafe class PlainScene : IDisposable
             if (!r.IsActiveAndEnabled || r.Color.A <= 0.002f) continue;
             var m = r.DrawMatrix;
             var color = ColorConversion.ToRay(r.Color);
-            var parts = _meshes.Parts(r.Primitive);
-            for (int p = 0; p < parts.Length; p++)
-            {
-                var model = parts[p].Offset.IsIdentity ? m : parts[p].Offset * m;
-                _items.Add(new Item(parts[p].Mesh, color, AxisConversion.Model(model), r.Unlit, color.A < 255));
-            }
+            _items.Add(new Item(_meshes.Get(r.Primitive, 0), color, AxisConversion.Model(m), r.Unlit, color.A < 255));
             if (r.CastsBlobShadow) AddShadow(m);
         }
         CaptureLights(rendering);

@@ -67,6 +67,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, Size, Size);
+        // Depth is only written while the test is on, and raylib turns it on only inside its 3D mode.
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
         // Back faces only: the front faces' own depth would shade them with speckles.
         Rlgl.SetCullFace(0);   // front
@@ -75,6 +78,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void End(int width, int height)
     {
         Rlgl.SetCullFace(1);   // back
+        Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
     }

@@ -28,6 +28,7 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal BehaviourHooks Hooks;
     internal bool InUpdateLists;
+    internal ContactHook ContactHooks;
 
     public bool Enabled
     {

@@ -11,7 +11,7 @@ public abstract class Collider : Behaviour
     internal int PhysicsId = -1;
     /// <summary>Unique per registration; pairs remember it so a re-registered collider starts fresh.</summary>
     internal int RegistrationId;
-    internal bool InSweep;
+    internal BroadProxy Proxy = BroadProxy.New;
 
     private Vector3 _center;
     private int _shapeVersion;
@@ -67,6 +67,8 @@ public abstract class Collider : Behaviour
     private protected abstract void Compute(Transform t, out WorldShape shape);
 
     private protected void ShapeChanged() => _shapeVersion++;
+
+    internal int ShapeVersion => _shapeVersion;
 
     protected internal override void OnEnable() => World.Current.Physics.Register(this);
 

@@ -86,7 +86,41 @@ internal sealed class PairList
         Count++;
     }
 
-    public void Sort() => Array.Sort(_keys, _pairs, 0, Count);
+    /// <summary>Appends the merge of two sorted lists with no key in common.</summary>
+    public void MergeFrom(PairList a, PairList b)
+    {
+        int i = 0, j = 0;
+        while (i < a.Count || j < b.Count)
+        {
+            if (j >= b.Count || i < a.Count && a._keys[i] < b._keys[j])
+            {
+                Append(a._keys[i], a._pairs[i]);
+                i++;
+            }
+            else
+            {
+                Append(b._keys[j], b._pairs[j]);
+                j++;
+            }
+        }
+    }
+
+    private int[] _order = new int[64];
+    private Pair[] _sorted = new Pair[64];
+
+    /// <summary>Sorts by key, moving only keys and indices while sorting and each pair once after.</summary>
+    public void Sort()
+    {
+        int n = Count;
+        if (n < 2) return;
+        if (_order.Length < _keys.Length) _order = new int[_keys.Length];
+        if (_sorted.Length != _pairs.Length) _sorted = new Pair[_pairs.Length];
+        for (int i = 0; i < n; i++) _order[i] = i;
+        Array.Sort(_keys, _order, 0, n);
+        for (int i = 0; i < n; i++) _sorted[i] = _pairs[_order[i]];
+        (_pairs, _sorted) = (_sorted, _pairs);
+        Array.Clear(_sorted, 0, n);
+    }
 
     /// <summary>Sorted lookup.</summary>
     public bool Contains(ulong key) => Array.BinarySearch(_keys, 0, Count, key) >= 0;

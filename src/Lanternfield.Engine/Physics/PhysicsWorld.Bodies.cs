@@ -203,10 +203,16 @@ public sealed partial class PhysicsWorld
     /// <summary>The one <see cref="Collision"/> object is reused; handlers must not keep it.</summary>
     private void SendCollision(Collider self, Collider other, Vector3 point, Vector3 normal, TriggerPhase phase)
     {
+        var hook = phase switch
+        {
+            TriggerPhase.Enter => ContactHook.CollisionEnter,
+            TriggerPhase.Stay => ContactHook.CollisionStay,
+            _ => ContactHook.CollisionExit,
+        };
         var comps = self.SceneObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.IsAlive) continue;
+            if (comps[i] is not Behaviour b || !b.IsAlive || (ContactHooks.Of(b) & hook) == 0) continue;
             _collision.Collider = other;
             _collision.Point = point;
             _collision.Normal = normal;

@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     private Collider[] _colliders = new Collider[256];
     private int _count;
     private int _nextRegistrationId;
-    private readonly SweepAndPrune _sweep = new();
+    private readonly BroadPhase _broad = new();
 
     private PairList _triggersPrev = new();
     private PairList _triggersCurr = new();
@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
         _colliders[_count++] = c;
         var body = c.SceneObject.GetComponent<RigidBody>();
         if (body is not null) c.AttachedRigidBody = body;
-        _sweep.Add(c);
+        c.Proxy.Fresh = true;
     }
 
     /// <summary>Swap-remove; pairs holding the old registration are dropped silently at the next step.</summary>
@@ -59,15 +59,23 @@ public sealed partial class PhysicsWorld
         moved.PhysicsId = i;
         _colliders[last] = null!;
         c.PhysicsId = -1;
-        _sweep.NoteRemoved();
+        _broad.Remove(c);
     }
 
     internal void Step(float dt)
     {
         StepBodies(dt);
-        FindTriggerPairs(_triggersCurr);
-        _triggersCurr.Sort();
-        DiffTriggers();
+        if (UseBruteForce)
+        {
+            FindAllTriggerPairs(_triggersCurr);
+            DiffTriggers();
+        }
+        else
+        {
+            _broad.FindChangedPairs(_colliders, _count);
+            MergeTriggers();
+            _broad.EndStep();
+        }
         (_triggersPrev, _triggersCurr) = (_triggersCurr, _triggersPrev);
         _triggersCurr.Clear();
         DiffContacts();
@@ -75,13 +83,8 @@ public sealed partial class PhysicsWorld
         DispatchContacts();
     }
 
-    private void FindTriggerPairs(PairList into)
+    private void FindAllTriggerPairs(PairList into)
     {
-        if (!UseBruteForce)
-        {
-            _sweep.FindTriggerPairs(into);
-            return;
-        }
         var cols = _colliders;
         int n = _count;
         for (int i = 0; i < n; i++)
@@ -97,6 +100,7 @@ public sealed partial class PhysicsWorld
                 if (Intersections.Overlaps(sa, b.Shape)) into.Add(a, b);
             }
         }
+        into.Sort();
     }
 
     /// <summary>Both lists are sorted by key: one merge walk splits them into enters, stays and exits.</summary>
@@ -124,6 +128,52 @@ public sealed partial class PhysicsWorld
             else
             {
                 Push(ref _triggerStays, ref _triggerStayCount, j);
+                i++;
+                j++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Builds this step's sorted pairs from last step's and the broad phase's new finds in one merge walk:
+    /// a pair of two unchanged colliders stays, a found pair enters or stays, anything else exits.
+    /// </summary>
+    private void MergeTriggers()
+    {
+        var prev = _triggersPrev;
+        var found = _broad.Found;
+        var curr = _triggersCurr;
+        curr.Clear();
+        _triggerEnterCount = 0;
+        _triggerStayCount = 0;
+        _triggerExits.Clear();
+        int i = 0, j = 0;
+        while (i < prev.Count || j < found.Count)
+        {
+            if (j >= found.Count || i < prev.Count && prev.KeyAt(i) < found.KeyAt(j))
+            {
+                ref var old = ref prev[i];
+                if (old.IsLive)
+                {
+                    if (_broad.Changed(old.A) || _broad.Changed(old.B)) _triggerExits.Append(prev.KeyAt(i), old);
+                    else
+                    {
+                        Push(ref _triggerStays, ref _triggerStayCount, curr.Count);
+                        curr.Append(prev.KeyAt(i), old);
+                    }
+                }
+                i++;
+            }
+            else if (i >= prev.Count || found.KeyAt(j) < prev.KeyAt(i))
+            {
+                Push(ref _triggerEnters, ref _triggerEnterCount, curr.Count);
+                curr.Append(found.KeyAt(j), found[j]);
+                j++;
+            }
+            else
+            {
+                Push(ref _triggerStays, ref _triggerStayCount, curr.Count);
+                curr.Append(found.KeyAt(j), found[j]);
                 i++;
                 j++;
             }
@@ -164,10 +214,16 @@ public sealed partial class PhysicsWorld
 
     private void SendTrigger(Collider self, Collider other, TriggerPhase phase)
     {
+        var hook = phase switch
+        {
+            TriggerPhase.Enter => ContactHook.TriggerEnter,
+            TriggerPhase.Stay => ContactHook.TriggerStay,
+            _ => ContactHook.TriggerExit,
+        };
         var comps = self.SceneObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.IsAlive) continue;
+            if (comps[i] is not Behaviour b || !b.IsAlive || (ContactHooks.Of(b) & hook) == 0) continue;
             try
             {
                 switch (phase)

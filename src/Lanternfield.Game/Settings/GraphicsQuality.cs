@@ -67,6 +67,19 @@ public static class GraphicsQuality
 
     public static void Save(IPreferenceStore store, QualitySetting setting) => store.SetInt(PrefKey, (int)setting);
 
+    /// <summary>A choice by its name, any case: "auto", "low", "medium" or "high".</summary>
+    public static bool TryParse(string? text, out QualitySetting setting)
+    {
+        for (var s = QualitySetting.Auto; s <= QualitySetting.High; s++)
+            if (string.Equals(text, Label(s), StringComparison.OrdinalIgnoreCase))
+            {
+                setting = s;
+                return true;
+            }
+        setting = QualitySetting.Auto;
+        return false;
+    }
+
     /// <summary>The next choice in the settings row, wrapping round.</summary>
     public static QualitySetting Next(QualitySetting s) => s == QualitySetting.High ? QualitySetting.Auto : s + 1;
 

@@ -1,0 +1,57 @@
+using System.Reflection;
+
+namespace Lanternfield.Engine.Physics;
+
+/// <summary>Which trigger and collision callbacks a behaviour type overrides.</summary>
+[Flags]
+internal enum ContactHook : byte
+{
+    None = 0,
+    /// <summary>Set once the type has been looked at, so a behaviour with no callbacks is not looked at again.</summary>
+    Known = 1,
+    TriggerEnter = 2,
+    TriggerStay = 4,
+    TriggerExit = 8,
+    CollisionEnter = 16,
+    CollisionStay = 32,
+    CollisionExit = 64,
+}
+
+/// <summary>
+/// Most objects in a pair have no callback for it (a crop's box in a night area, a wall under a piece), so
+/// dispatch asks each behaviour once, by type, and then skips the empty calls.
+/// </summary>
+internal static class ContactHooks
+{
+    private static readonly Dictionary<Type, ContactHook> s_byType = new();
+
+    public static ContactHook Of(Behaviour b)
+    {
+        var hooks = b.ContactHooks;
+        if (hooks != ContactHook.None) return hooks;
+        var type = b.GetType();
+        // Worlds of different threads (parallel tests) share the table.
+        lock (s_byType)
+        {
+            if (!s_byType.TryGetValue(type, out hooks))
+            {
+                hooks = ContactHook.Known;
+                if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider))) hooks |= ContactHook.TriggerEnter;
+                if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Collider))) hooks |= ContactHook.TriggerStay;
+                if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider))) hooks |= ContactHook.TriggerExit;
+                if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision))) hooks |= ContactHook.CollisionEnter;
+                if (Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision))) hooks |= ContactHook.CollisionStay;
+                if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision))) hooks |= ContactHook.CollisionExit;
+                s_byType[type] = hooks;
+            }
+        }
+        b.ContactHooks = hooks;
+        return hooks;
+    }
+
+    private static bool Overrides(Type type, string name, Type arg)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, [arg], null);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}

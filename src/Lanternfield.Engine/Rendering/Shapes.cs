@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace Lanternfield.Engine.Rendering;
+
+/// <summary>
+/// The primitives as indexed meshes, centred on the origin in their unit volume: box 1³, sphere of diameter 1,
+/// cylinder and cone of diameter 1 and height 1 (the cone's tip up), capsule of diameter 1 and height 2, plane
+/// 1×1 facing up. Round shapes take their tessellation, so a renderer can spend fewer vertices on what is small
+/// on screen; they share vertices along smooth surfaces and carry no texture coordinates (only the box and the
+/// plane do).
+/// </summary>
+public static class Shapes
+{
+    public static MeshGeometry Box()
+    {
+        var b = new MeshBuilder();
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            // Two axes across the face, so its corners go round it.
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var centre = n * 0.5f;
+            int a = b.Vertex(centre - (u + v) * 0.5f, n, new(0, 0));
+            int c1 = b.Vertex(centre + (u - v) * 0.5f, n, new(1, 0));
+            int c2 = b.Vertex(centre + (u + v) * 0.5f, n, new(1, 1));
+            int c3 = b.Vertex(centre + (v - u) * 0.5f, n, new(0, 1));
+            b.FaceQuad(a, c1, c2, c3);
+        }
+        return b.Build();
+    }
+
+    public static MeshGeometry Plane()
+    {
+        var b = new MeshBuilder();
+        var up = Vector3.UnitY;
+        int a = b.Vertex(new(-0.5f, 0, -0.5f), up, new(0, 0));
+        int c1 = b.Vertex(new(0.5f, 0, -0.5f), up, new(1, 0));
+        int c2 = b.Vertex(new(0.5f, 0, 0.5f), up, new(1, 1));
+        int c3 = b.Vertex(new(-0.5f, 0, 0.5f), up, new(0, 1));
+        b.FaceQuad(a, c1, c2, c3);
+        return b.Build();
+    }
+
+    /// <summary>A UV sphere: <paramref name="rings"/> bands from pole to pole, <paramref name="slices"/> around.</summary>
+    public static MeshGeometry Sphere(int rings, int slices)
+    {
+        Check(rings, 2, slices);
+        var b = new MeshBuilder();
+        int top = b.Vertex(new(0, 0.5f, 0), Vector3.UnitY);
+        int first = b.VertexCount;
+        for (int k = 1; k < rings; k++)
+            Ring(b, MathF.PI * k / rings, slices, 0f);
+        int bottom = b.Vertex(new(0, -0.5f, 0), -Vector3.UnitY);
+        Fan(b, top, first, slices);
+        for (int k = 0; k < rings - 2; k++) Band(b, first + k * slices, first + (k + 1) * slices, slices);
+        Fan(b, bottom, first + (rings - 2) * slices, slices);
+        return b.Build();
+    }
+
+    /// <summary>Hemispheres of <paramref name="hemisphereRings"/> bands each, joined by the straight side.</summary>
+    public static MeshGeometry Capsule(int hemisphereRings, int slices)
+    {
+        Check(hemisphereRings, 1, slices);
+        var b = new MeshBuilder();
+        int top = b.Vertex(new(0, 1f, 0), Vector3.UnitY);
+        int first = b.VertexCount;
+        for (int k = 1; k <= hemisphereRings; k++)
+            Ring(b, MathF.PI * 0.5f * k / hemisphereRings, slices, 0.5f);
+        for (int k = hemisphereRings; k >= 1; k--)
+            Ring(b, MathF.PI - MathF.PI * 0.5f * k / hemisphereRings, slices, -0.5f);
+        int bottom = b.Vertex(new(0, -1f, 0), -Vector3.UnitY);
+        int rings = 2 * hemisphereRings;
+        Fan(b, top, first, slices);
+        for (int k = 0; k < rings - 1; k++) Band(b, first + k * slices, first + (k + 1) * slices, slices);
+        Fan(b, bottom, first + (rings - 1) * slices, slices);
+        return b.Build();
+    }
+
+    public static MeshGeometry Cylinder(int slices)
+    {
+        Check(1, 1, slices);
+        var b = new MeshBuilder();
+        int upper = b.VertexCount;
+        for (int j = 0; j < slices; j++)
+        {
+            var d = Around(j, slices);
+            b.Vertex(new Vector3(d.X, 0.5f, d.Z) * new Vector3(0.5f, 1, 0.5f), d);
+        }
+        int lower = b.VertexCount;
+        for (int j = 0; j < slices; j++)
+        {
+            var d = Around(j, slices);
+            b.Vertex(new Vector3(d.X, -0.5f, d.Z) * new Vector3(0.5f, 1, 0.5f), d);
+        }
+        Band(b, upper, lower, slices);
+        Cap(b, 0.5f, slices);
+        Cap(b, -0.5f, slices);
+        return b.Build();
+    }
+
+    public static MeshGeometry Cone(int slices)
+    {
+        Check(1, 1, slices);
+        var b = new MeshBuilder();
+        // The tip has one vertex per slice, each with its slice's normal, so the side shades round up to the tip.
+        for (int j = 0; j < slices; j++)
+        {
+            var d = Around(j, slices);
+            b.Vertex(new(d.X * 0.5f, -0.5f, d.Z * 0.5f), ConeNormal(d));
+            b.Vertex(new(0, 0.5f, 0), ConeNormal(Around(j + 0.5f, slices)));
+        }
+        for (int j = 0; j < slices; j++) b.Face(2 * j, 2 * j + 1, (j + 1) % slices * 2);
+        Cap(b, -0.5f, slices);
+        return b.Build();
+    }
+
+    // Side of a cone of radius 0.5 and height 1: the normal leans up by the slope.
+    private static Vector3 ConeNormal(Vector3 around) => Vector3.Normalize(new Vector3(around.X, 0.5f, around.Z));
+
+    private static Vector3 Around(float j, int slices)
+    {
+        float a = MathF.Tau * j / slices;
+        return new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+    }
+
+    /// <summary>A circle of the sphere at polar angle <paramref name="theta"/> from the top, its centre raised by <paramref name="lift"/>.</summary>
+    private static void Ring(MeshBuilder b, float theta, int slices, float lift)
+    {
+        float y = MathF.Cos(theta), r = MathF.Sin(theta);
+        for (int j = 0; j < slices; j++)
+        {
+            var d = Around(j, slices);
+            var n = new Vector3(d.X * r, y, d.Z * r);
+            b.Vertex(n * 0.5f + new Vector3(0, lift, 0), n);
+        }
+    }
+
+    private static void Fan(MeshBuilder b, int pole, int ring, int slices)
+    {
+        for (int j = 0; j < slices; j++) b.Face(pole, ring + j, ring + (j + 1) % slices);
+    }
+
+    private static void Band(MeshBuilder b, int ringA, int ringB, int slices)
+    {
+        for (int j = 0; j < slices; j++)
+        {
+            int n = (j + 1) % slices;
+            b.FaceQuad(ringA + j, ringB + j, ringB + n, ringA + n);
+        }
+    }
+
+    /// <summary>A flat disc at height <paramref name="y"/>, facing away from the middle.</summary>
+    private static void Cap(MeshBuilder b, float y, int slices)
+    {
+        var n = new Vector3(0, MathF.Sign(y), 0);
+        int centre = b.Vertex(new(0, y, 0), n);
+        int ring = b.VertexCount;
+        for (int j = 0; j < slices; j++)
+        {
+            var d = Around(j, slices);
+            b.Vertex(new(d.X * 0.5f, y, d.Z * 0.5f), n);
+        }
+        Fan(b, centre, ring, slices);
+    }
+
+    private static void Check(int rings, int minRings, int slices)
+    {
+        if (rings < minRings) throw new ArgumentOutOfRangeException(nameof(rings), $"At least {minRings} rings.");
+        if (slices < 3) throw new ArgumentOutOfRangeException(nameof(slices), "At least 3 slices.");
+    }
+}
