@@ -6,6 +6,7 @@ using Lanternfield.Engine.Persistence;
 using Lanternfield.Engine.Randomness;
 using Lanternfield.Desktop.Audio;
 using Lanternfield.Game.Fx;
+using Lanternfield.Game.Interface.Menus;
 using Lanternfield.Game.Levels;
 using Lanternfield.Game.Session;
 using Lanternfield.Game.Settings;
@@ -19,7 +20,7 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Longest frame the host hands to the world, so a stall does not cascade into catch-up steps.</summary>
     public const float MaxFrameTime = 0.1f;
     public const int NoDisplayExitCode = 2;
-    public const string PauseText = "Paused \u2014 press Esc to resume";
+    public const string WindowTitle = "Lanternfield";
     public const int NoticeSeconds = 5;
 
     private readonly HostOptions _options;
@@ -37,13 +38,15 @@ internal sealed class DesktopHost : IDisposable
     private readonly ReplayRecorder? _recorder;
     private readonly ReplayData? _replay;
     private int _replayFrame;
-    private bool _pausedSinceStep;
-    private bool _escPaused;
-    private bool _focusPaused;
+    private readonly PlayerSettings _settings;
     private bool _everFocused;
+    private bool _fullscreen;
+    private (int Width, int Height, int X, int Y) _windowed;
     private int _appliedFps = int.MinValue;
     private int _appliedVSync;
     private bool _captureFailed;
+    private bool _worldDisposed;
+    private readonly SaveNotice _saveNotice = new();
 
     private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log)
     {
@@ -51,9 +54,17 @@ internal sealed class DesktopHost : IDisposable
         _dataDir = dataDir;
         _replay = replay;
         _prefs = prefs;
+        // The last run's window, unless the command line or a replay sets the size.
+        if (!options.SizeGiven && replay is null && new PlayerSettings(_prefs).Window is { } kept)
+        {
+            Raylib.SetWindowSize(kept.Width, kept.Height);
+            Raylib.SetWindowPosition(kept.X, kept.Y);
+        }
 
         bool debug = replay?.Debug ?? options.Debug;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+        // Before the recording takes the start: a replay of this run then plays the same level.
+        if (options.Level is int level && replay is null) GameSession.PickLevel(prefs, level);
         if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, debug);
         // The game's own diagnostic lines are for developers; players see its warnings and errors.
         var gameLog = new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning };
@@ -64,6 +75,10 @@ internal sealed class DesktopHost : IDisposable
             Recorder = _recorder,
         };
         _world = _session.World;
+        _settings = PlayerSettings.For(_world);
+        // The flag starts this run in fullscreen; the setting keeps it for the next.
+        if (options.Fullscreen && replay is null) _settings.Fullscreen = true;
+        _windowed = CurrentWindow();
         // Analytics and social events go to JSON-lines files beside the save; a replay writes none.
         if (replay is null) _world.Sdk.UseLocalFiles(dataDir, log);
         _renderer = GlInfo.Renderer();
@@ -117,7 +132,7 @@ internal sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (GraphicsQuality.WantsMsaa(quality, lastHardware)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Lanternfield");
+        Raylib.InitWindow(options.Width, options.Height, WindowTitle);
         probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
@@ -128,13 +143,16 @@ internal sealed class DesktopHost : IDisposable
         // Esc pauses; it must never close the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         try
         {
-            if (opening.Store is null) return ShowNotice(options, opening.Problem!, opening.ExitCode);
+            if (opening.Store is null)
+            {
+                using var font = new UiFont();
+                return ShowNotice(font, options, opening.Problem!, opening.ExitCode);
+            }
             using var host = new DesktopHost(options, dataDir, opening.Store, replay, log);
-            return host.Loop();
+            return host.Quit(host.Loop());
         }
         finally
         {
@@ -154,12 +172,12 @@ internal sealed class DesktopHost : IDisposable
     internal SceneRenderer Scene => _scene;
 
     /// <summary>A start that cannot play says why on screen for a few seconds (or --frames frames), then exits.</summary>
-    private static int ShowNotice(HostOptions options, string text, int exitCode)
+    /// <remarks>At quit the window may already be closing; the notice then stays its time anyway, unless a key ends it.</remarks>
+    private static int ShowNotice(UiFont font, HostOptions options, string text, int exitCode, bool evenWhenClosing = false)
     {
-        using var font = new UiFont();
         int frames = options.Frames ?? NoticeSeconds * 60;
         Raylib.SetTargetFPS(60);
-        for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
+        for (int frame = 1; frame <= frames && (evenWhenClosing || !Raylib.WindowShouldClose()); frame++)
         {
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
@@ -196,7 +214,7 @@ internal sealed class DesktopHost : IDisposable
     private int Loop()
     {
         int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
         {
             frame++;
             bool last = _options.Frames is int n && frame >= n;
@@ -212,15 +230,20 @@ internal sealed class DesktopHost : IDisposable
     private void RunFrame(string? capturePath, bool step = true)
     {
         ApplyFrameSettings();
+        KeyMap.PollPresses();
         HandleHostKeys(ref capturePath);
-        UpdatePause();
+        FollowWindowSettings();
 
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _world.ScreenWidth = width;
         _world.ScreenHeight = height;
-        bool stepping = step && !IsPaused;
-        // The recording decides the input, the frame time and the pauses; the window only shows them.
-        if (_replay is null) KeyMap.Feed(_world.Input, height);
+        bool stepping = step;
+        // The recording decides the input, the frame time and the focus; the window only shows them.
+        if (_replay is null)
+        {
+            KeyMap.Feed(_world.Input, height);
+            FeedFocus();
+        }
 
         Raylib.BeginDrawing();
         if (!stepping) DrawWorld(_world);
@@ -229,36 +252,50 @@ internal sealed class DesktopHost : IDisposable
         {
             // A scripted run (--frames) steps a fixed 1/60 s so its screenshots do not depend on machine load.
             float dt = _options.Frames is null && !_options.FixedStep ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : GameSession.FrameTime;
-            _session.Step(dt, _pausedSinceStep);
-            _pausedSinceStep = false;
+            _session.Step(dt);
         }
-        if (IsPaused) DrawPauseOverlay(width, height);
+        DrawSaveNotice(width, height);
         if (capturePath is not null && !Capture(capturePath) && capturePath == _options.ScreenshotPath) _captureFailed = true;
         Raylib.EndDrawing();
+        KeyMap.Rumble(_world.Input);
     }
 
-    private bool IsPaused => _escPaused || _focusPaused;
-
+    // Esc, F3 and F11 go through the game's input, so recordings replay them; only the screenshot is the host's.
     private void HandleHostKeys(ref string? capturePath)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _escPaused = !_escPaused;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && capturePath is null)
+        if (KeyMap.WasPressed(Engine.Input.Key.F12) && capturePath is null)
         {
             string name = "lanternfield-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
             capturePath = Path.Combine(DataDirectory.Screenshots(_dataDir), name);
         }
     }
 
-    /// <summary>Losing focus pauses; a window that never had focus (a bare X server) keeps running.</summary>
-    private void UpdatePause()
+    /// <summary>Losing focus opens the game's pause menu; a window that never had focus (a bare X server) counts as focused.</summary>
+    private void FeedFocus()
     {
         bool focused = Raylib.IsWindowFocused();
         if (focused) _everFocused = true;
-        _focusPaused = _everFocused && !focused;
-        if (_replay is not null) return;
-        if (IsPaused) _pausedSinceStep = true;
-        _world.SetApplicationPaused(IsPaused);
+        bool has = focused || !_everFocused;
+        _world.Input.SetFocused(has);
+        _world.SetApplicationPaused(!has);
+    }
+
+    /// <summary>The window follows the fullscreen setting (F11 and the menu flip it); its windowed size and place are kept for the next run.</summary>
+    private void FollowWindowSettings()
+    {
+        bool want = _settings.Fullscreen;
+        if (want != _fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = want;
+        }
+        if (!_fullscreen) _windowed = CurrentWindow();
+    }
+
+    private static (int Width, int Height, int X, int Y) CurrentWindow()
+    {
+        var at = Raylib.GetWindowPosition();
+        return (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
     }
 
     private void ApplyFrameSettings()
@@ -293,13 +330,32 @@ internal sealed class DesktopHost : IDisposable
         world.RunGui(_gui);
     }
 
-    private void DrawPauseOverlay(int width, int height)
+    /// <summary>The last save: when it fails the player is told on screen before the window closes, and the run fails.</summary>
+    private int Quit(int exitCode)
     {
-        Raylib.DrawRectangle(0, 0, width, height, new Color(10, 16, 30, 150));
-        float size = MathF.Max(24f, MathF.Min(width, height) / 14f);
-        var measured = _font.Measure(PauseText, size);
-        var at = new Vector2((width - measured.X) * 0.5f, (height - measured.Y) * 0.5f);
-        _font.DrawShadowed(PauseText, at, size, Color.RayWhite);
+        KeepWindow();
+        _session.Dispose();
+        _worldDisposed = true;
+        if (_prefs is not SqlitePreferenceStore disk || disk.FlushNow()) return exitCode;
+        string line = disk.UnsavedAtQuit!;
+        Console.Error.WriteLine("error: " + line);
+        disk.QuitFailureShown();
+        return ShowNotice(_font, _options with { ScreenshotPath = null }, line, HeadlessHost.FailureExitCode, evenWhenClosing: true);
+    }
+
+    private void DrawSaveNotice(int width, int height)
+    {
+        if (_prefs is not SqlitePreferenceStore disk) return;
+        _saveNotice.Update(disk.SaveProblem, disk.Recoveries, Raylib.GetTime());
+        if (_saveNotice.Text is { } text) SaveNoticeView.DrawBanner(_font, text, width, height, _saveNotice.Alarm);
+    }
+
+    // The window's place is the host's, not the game's: a recorded or replayed session keeps its store
+    // exactly as the game left it, so that both end alike.
+    private void KeepWindow()
+    {
+        if (_replay is null && _recorder is null)
+            new PlayerSettings(_prefs).KeepWindow(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y);
     }
 
     private int ExitCode() => _captureFailed ? HeadlessHost.FailureExitCode : 0;
@@ -332,7 +388,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        _session.Dispose();
+        if (!_worldDisposed) _session.Dispose();
         if (_recorder is not null) Recording.TrySave(_recorder, _options.RecordPath!, _prefs, new ConsoleLogSink());
         _prefs.Dispose();
         _scene.Dispose();

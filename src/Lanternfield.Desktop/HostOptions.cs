@@ -10,6 +10,8 @@ public sealed record HostOptions
     public string? SaveDirectory { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>--size was on the command line; otherwise the last run's window size is used.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public ulong? Seed { get; init; }
     public bool ResetProgress { get; init; }
@@ -23,6 +25,9 @@ public sealed record HostOptions
 
     /// <summary>The autopilot plays instead of the minimal start tap.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The level to play (from 1); saved as the current level before the game starts.</summary>
+    public int? Level { get; init; }
 
     public string? RecordPath { get; init; }
     public string? ReplayPath { get; init; }

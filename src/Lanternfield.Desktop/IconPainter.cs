@@ -33,10 +33,64 @@ internal static class IconPainter
             case "sun": Sun(c, s, tint); break;
             case "moon": Moon(c, s, tint); break;
             case "arrow": Arrow(c, s, tint, rotation); break;
+            case "speed": Speed(c, s, tint); break;
+            case "axe": Axe(c, s, tint); break;
+            case "torch": Torch(c, s, tint); break;
+            case "truck": Truck(c, s, tint); break;
             case "circle": Raylib.DrawCircleV(c, s, tint); break;
             case "ring": Raylib.DrawRing(c, s * 0.78f, s, 0, 360, 48, tint); break;
             default: Raylib.DrawRectangleRounded(r, 0.3f, 6, tint); break;
         }
+    }
+
+    private static readonly RayColor s_steel = new(200, 210, 222, 255);
+    private static readonly RayColor s_wood = new(150, 98, 52, 255);
+    private static readonly RayColor s_flame = new(255, 150, 40, 255);
+    private static readonly RayColor s_flameCore = new(255, 230, 120, 255);
+    private static readonly RayColor s_bag = new(96, 150, 220, 255);
+    private static readonly RayColor s_bagDark = new(60, 100, 170, 255);
+    private static readonly RayColor s_truck = new(220, 70, 60, 255);
+    private static readonly RayColor s_glass = new(190, 225, 255, 255);
+    private static readonly RayColor s_tyre = new(40, 40, 46, 255);
+
+    /// <summary>A backpack with speed lines behind it: faster and carrying more.</summary>
+    private static void Speed(Vector2 c, float s, RayColor t)
+    {
+        var bag = new Rectangle(c.X - s * 0.25f, c.Y - s * 0.55f, s * 1.05f, s * 1.3f);
+        Raylib.DrawRectangleRounded(bag, 0.4f, 6, Tint(s_bag, t));
+        Raylib.DrawRectangleRounded(new Rectangle(bag.X + s * 0.15f, c.Y + s * 0.05f, s * 0.75f, s * 0.45f), 0.4f, 6, Tint(s_bagDark, t));
+        Raylib.DrawRing(new Vector2(c.X + s * 0.27f, c.Y - s * 0.55f), s * 0.16f, s * 0.28f, 180, 360, 12, Tint(s_bagDark, t));
+        float w = MathF.Max(2f, s * 0.12f);
+        for (int i = 0; i < 3; i++)
+        {
+            float y = c.Y - s * 0.35f + i * s * 0.4f;
+            Raylib.DrawLineEx(new Vector2(c.X - s * 0.95f, y), new Vector2(c.X - s * 0.4f, y), w, Tint(s_goldLight, t));
+        }
+    }
+
+    private static void Axe(Vector2 c, float s, RayColor t)
+    {
+        Raylib.DrawLineEx(c + new Vector2(-s * 0.6f, s * 0.9f), c + new Vector2(s * 0.35f, -s * 0.8f), MathF.Max(3f, s * 0.2f), Tint(s_wood, t));
+        var head = c + new Vector2(s * 0.25f, -s * 0.55f);
+        Raylib.DrawCircleSector(head, s * 0.6f, -20, 110, 16, Tint(s_steel, t));
+        Raylib.DrawCircleV(head, s * 0.16f, Tint(s_wood, t));
+    }
+
+    private static void Torch(Vector2 c, float s, RayColor t)
+    {
+        Raylib.DrawLineEx(c + new Vector2(0, s * 0.95f), c + new Vector2(0, -s * 0.1f), MathF.Max(3f, s * 0.24f), Tint(s_wood, t));
+        Raylib.DrawCircleV(c + new Vector2(0, -s * 0.38f), s * 0.42f, Tint(s_flame, t));
+        Raylib.DrawTriangle(c + new Vector2(0, -s * 1f), c + new Vector2(-s * 0.36f, -s * 0.45f), c + new Vector2(s * 0.36f, -s * 0.45f), Tint(s_flame, t));
+        Raylib.DrawCircleV(c + new Vector2(0, -s * 0.32f), s * 0.2f, Tint(s_flameCore, t));
+    }
+
+    private static void Truck(Vector2 c, float s, RayColor t)
+    {
+        Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.95f, c.Y - s * 0.55f, s * 1.2f, s * 0.95f), 0.2f, 4, Tint(s_truck, t));
+        Raylib.DrawRectangleRounded(new Rectangle(c.X + s * 0.28f, c.Y - s * 0.25f, s * 0.67f, s * 0.65f), 0.3f, 4, Tint(s_truck, t));
+        Raylib.DrawRectangleRec(new Rectangle(c.X + s * 0.42f, c.Y - s * 0.15f, s * 0.4f, s * 0.25f), Tint(s_glass, t));
+        Raylib.DrawCircleV(c + new Vector2(-s * 0.55f, s * 0.5f), s * 0.24f, Tint(s_tyre, t));
+        Raylib.DrawCircleV(c + new Vector2(s * 0.6f, s * 0.5f), s * 0.24f, Tint(s_tyre, t));
     }
 
     private static RayColor Tint(RayColor a, RayColor t) =>

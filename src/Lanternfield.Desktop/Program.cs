@@ -52,6 +52,7 @@ public static class Program
         var statusEvery = WholeNumber("--status-every", "Headless: print a status line every N frames, saying whether the frame is saved.", 1, 10_000_000);
         var benchRender = WholeNumber("--bench-render", "Draw the farm for FRAMES frames with the scene renderer, then with plain raylib calls, and print both frame times.", 1, 1_000_000);
 
+        var level = WholeNumber("--level", $"Play level N (1 to {Game.Levels.LevelCatalog.Count}); it becomes the saved level.", 1, Game.Levels.LevelCatalog.Count);
         var benchFrame = WholeNumber("--bench-frame", "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, taking turns; print both means and the ratio.", 1, 1_000_000);
 
         var quality = new Option<string?>("--quality")
@@ -72,8 +73,9 @@ public static class Program
             + "3 another game is using the save folder.")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, quality,
+            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, level, quality,
         };
+        level.HelpName = "N";
         frames.HelpName = "N";
         screenshot.HelpName = "PATH";
         saveDir.HelpName = "DIR";
@@ -101,12 +103,12 @@ public static class Program
             if (Given(benchRender) && Given(benchFrame)) Fail("--bench-render and --bench-frame cannot be used together.");
             if (Given(benchRender))
             {
-                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, quality })
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level, quality })
                     Refuse(o, "cannot be used with --bench-render, which draws a farm of its own.");
             }
             else if (Given(benchFrame))
             {
-                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery })
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level })
                     Refuse(o, "cannot be used with --bench-frame, which plays a fresh save of its own.");
             }
             else if (r.GetValue(headless))
@@ -131,6 +133,7 @@ public static class Program
                 Refuse(seed, "does nothing with --replay: a replay runs with its recorded seed.");
                 Refuse(reset, "does nothing with --replay: a replay never touches saved progress.");
                 Refuse(size, "does nothing with --replay: a replay uses the screen size it was recorded on.");
+                Refuse(level, "does nothing with --replay: a replay plays the level it was recorded on.");
             }
             if (r.GetValue(saveDir) is { } dir && string.IsNullOrWhiteSpace(dir))
                 Fail("--save-dir needs a folder; an empty name would mean the user's own data folder.");
@@ -146,6 +149,7 @@ public static class Program
                 SaveDirectory = result.GetValue(saveDir),
                 Width = w,
                 Height = h,
+                SizeGiven = result.GetResult(size) is { Implicit: false },
                 Fullscreen = result.GetValue(fullscreen),
                 Seed = result.GetValue(seed),
                 ResetProgress = result.GetValue(reset),
@@ -158,6 +162,7 @@ public static class Program
                 StatusEvery = result.GetValue(statusEvery),
                 BenchRenderFrames = result.GetValue(benchRender),
                 BenchFrameFrames = result.GetValue(benchFrame),
+                Level = result.GetValue(level),
                 Quality = Game.Settings.GraphicsQuality.TryParse(result.GetValue(quality), out var q) ? q : null,
             };
             if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);

@@ -1,43 +1,48 @@
 using System.Numerics;
+using Lanternfield.Engine;
 using Raylib_cs;
 
 namespace Lanternfield.Desktop;
 
 /// <summary>
-/// The UI's font: a system sans-serif when one is installed (smooth at large sizes), otherwise
-/// raylib's built-in font, which has ASCII only.
+/// The UI's font: Inter Bold, shipped beside the program (licence in fonts/OFL.txt). Should the file be
+/// missing or unreadable, raylib's built-in font stands in, which has ASCII only.
 /// </summary>
 internal sealed class UiFont : IDisposable
 {
-    private static readonly string[] s_candidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-    ];
+    public const string FontFile = "fonts/Inter-Bold.ttf";
 
     private readonly bool _owned;
 
     public UiFont()
     {
         Font = Raylib.GetFontDefault();
-        foreach (var path in s_candidates)
+        string path = Path.Combine(AppContext.BaseDirectory, FontFile);
+        if (!File.Exists(path))
         {
-            if (!File.Exists(path)) continue;
-            var codepoints = new int[95 + 4];
-            for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
-            codepoints[95] = 0x2014;   // em dash
-            codepoints[96] = 0x2026;   // ellipsis
-            codepoints[97] = 0x00D7;   // multiplication sign
-            codepoints[98] = 0x00B7;   // middle dot
-            var font = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            Font = font;
-            _owned = true;
-            break;
+            Log.Warning("The UI font " + path + " is missing; using raylib's built-in font.");
+            return;
         }
+        var codepoints = new int[95 + 5];
+        for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
+        codepoints[95] = 0x2014;   // em dash
+        codepoints[96] = 0x2026;   // ellipsis
+        codepoints[97] = 0x00D7;   // multiplication sign
+        codepoints[98] = 0x00B7;   // middle dot
+        codepoints[99] = 0x2212;   // minus sign
+        var font = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        {
+            Log.Warning("The UI font " + path + " could not be loaded; using raylib's built-in font.");
+            return;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Font = font;
+        _owned = true;
     }
+
+    /// <summary>True when the shipped font is in use, not the fallback.</summary>
+    public bool Bundled => _owned;
 
     public Font Font { get; }
 
@@ -60,7 +65,7 @@ internal sealed class UiFont : IDisposable
     private string Printable(string text)
     {
         if (_owned) return text;
-        return text.Replace('\u2014', '-').Replace("\u2026", "...", StringComparison.Ordinal).Replace('\u00D7', 'x');
+        return text.Replace('\u2014', '-').Replace("\u2026", "...", StringComparison.Ordinal).Replace('\u00D7', 'x').Replace('\u2212', '-');
     }
 
     public void Dispose()

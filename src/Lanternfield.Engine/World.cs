@@ -111,6 +111,11 @@ public sealed class World : IDisposable
 
     public bool ApplicationPaused { get; private set; }
 
+    /// <summary>The game asked to close; the host ends its loop after this frame and saves as on any quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     internal int NextSequence() => ++_sequence;
 
     /// <summary>Makes this world current for the static facades on this thread.</summary>

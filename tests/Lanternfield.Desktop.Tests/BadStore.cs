@@ -44,9 +44,45 @@ internal static class BadStore
                 WriteGood(path);
                 Sql(path, "INSERT INTO prefs (key, type, value) VALUES ('coin', 1, 'many')");
                 break;
+            case "unreadable values":
+                WriteGood(path);
+                Sql(path, "INSERT INTO prefs (key, type, value) VALUES ('Torch1x', 2, 1e300), ('treex', 2, 'north')");
+                break;
+            case "cut inside a page":
+                // Not at a page boundary: the quick check reads the cut page as zeros and passes it.
+                WriteGood(path);
+                bytes = File.ReadAllBytes(path);
+                File.WriteAllBytes(path, bytes[..12_287]);
+                break;
+            case "flipped key":
+                WriteGood(path);
+                bytes = File.ReadAllBytes(path);
+                // The last copy of the key is its row's: flipped, the row no longer matches its index entry.
+                int at = LastIndexOf(bytes, "filler123"u8);
+                bytes[at + 1] ^= 0x04;
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "too many torches":
+                Store(path, s =>
+                {
+                    for (int id = 1; id <= 500; id++)
+                    {
+                        s.SetFloat("Torch" + id + "x", -18);
+                        s.SetFloat("Torch" + id + "y", 0);
+                        s.SetFloat("Torch" + id + "z", 14.5f);
+                    }
+                });
+                break;
             default:
                 throw new ArgumentException(kind);
         }
+    }
+
+    private static int LastIndexOf(byte[] bytes, ReadOnlySpan<byte> part)
+    {
+        int at = bytes.AsSpan().LastIndexOf(part);
+        if (at < 0) throw new InvalidOperationException("no such bytes in the fixture");
+        return at;
     }
 
     private static void WriteGood(string path) => Store(path, s =>

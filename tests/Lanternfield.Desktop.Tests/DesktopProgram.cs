@@ -56,6 +56,44 @@ public static class DesktopProgram
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    public static string? Xdotool => FindOnPath("xdotool");
+
+    /// <summary>
+    /// Runs a bash script inside a virtual X server of the given size. The script starts the game with
+    /// <c>"$GAME" args…</c> and plays it with xdotool; its own exit code comes back.
+    /// </summary>
+    public static Result RunScript(string script, string virtualScreen)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var psi = new ProcessStartInfo
+        {
+            FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed."),
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add("-a");
+        psi.ArgumentList.Add("-n");
+        psi.ArgumentList.Add((100 + Environment.ProcessId % 300 * 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add("-s");
+        psi.ArgumentList.Add($"-screen 0 {virtualScreen}x24");
+        psi.ArgumentList.Add("bash");
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("set -e\nGAME() { \"$DOTNET\" \"$GAME_DLL\" \"$@\"; }\n" + script);
+        psi.Environment["DOTNET"] = dotnet;
+        psi.Environment["GAME_DLL"] = DllPath;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(HangGuardMs))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The scripted window session did not end.");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
     private static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
@@ -65,6 +103,16 @@ public static class DesktopProgram
             if (File.Exists(candidate)) return candidate;
         }
         return null;
+    }
+}
+
+/// <summary>A fact that is skipped, with the reason, where no virtual X server or no xdotool is at hand.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (DesktopProgram.XvfbRun is null) Skip = "xvfb-run is not installed (apt-get install xvfb): the window cannot be opened here.";
+        else if (DesktopProgram.Xdotool is null) Skip = "xdotool is not installed (apt-get install xdotool): no X events can be sent.";
     }
 }
 

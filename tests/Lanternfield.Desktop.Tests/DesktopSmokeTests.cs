@@ -30,16 +30,16 @@ public sealed class DesktopSmokeTests : IDisposable
     {
         var image = RunAndCapture(1280, 720);
 
-        // Open grass in the lower right of the view.
-        Assert.InRange(Fraction(image, 850, 560, 1000, 680, IsGrass), 0.95, 1.0);
+        // Open grass below right of the farmer, clear of the title screen's texts and the path.
+        Assert.InRange(Fraction(image, 690, 420, 840, 500, IsGrass), 0.95, 1.0);
         // The farmer stands in the middle of the screen.
         Assert.InRange(Fraction(image, 620, 300, 660, 365, p => !IsGrass(p)), 0.4, 1.0);
-        // The wheat field's soil is up and to the left.
-        Assert.InRange(Fraction(image, 250, 100, 400, 180, IsSoil), 0.6, 1.0);
+        // The wheat field's soil is up and to the left, beside the game's name.
+        Assert.InRange(Fraction(image, 150, 120, 270, 200, IsSoil), 0.6, 1.0);
     }
 
     [XvfbFact]
-    public void A_scripted_start_tap_swaps_the_start_hint_for_the_hud()
+    public void A_scripted_start_tap_swaps_the_title_screen_for_the_hud()
     {
         var before = RunAndCapture(1280, 720);
         var after = RunAndCapture(1280, 720, "--autoplay");
@@ -47,9 +47,9 @@ public sealed class DesktopSmokeTests : IDisposable
         // The coin icon sits top left on the HUD only.
         Assert.InRange(Fraction(before, 35, 35, 80, 80, IsGold), 0.0, 0.05);
         Assert.InRange(Fraction(after, 35, 35, 80, 80, IsGold), 0.4, 1.0);
-        // The white "Tap to start" hint in the lower middle goes away.
-        Assert.InRange(Fraction(before, 500, 500, 780, 530, IsWhite), 0.1, 1.0);
-        Assert.InRange(Fraction(after, 500, 500, 780, 530, IsWhite), 0.0, 0.02);
+        // The end of the game's name, white at the top, goes away (the HUD's goal label sits left of it).
+        Assert.InRange(Fraction(before, 720, 65, 860, 125, IsWhite), 0.1, 1.0);
+        Assert.InRange(Fraction(after, 720, 65, 860, 125, IsWhite), 0.0, 0.02);
     }
 
     [XvfbFact]

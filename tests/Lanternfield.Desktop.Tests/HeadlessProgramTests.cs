@@ -71,6 +71,29 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.True(store.HasKey("coin"));
     }
 
+    [Theory]
+    [InlineData(1, "Farm")]
+    [InlineData(2, "Deep Woods")]
+    public void Level_picks_the_level_and_the_summary_says_whether_its_goal_was_reached(int level, string name)
+    {
+        var r = Headless("--autoplay", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--seconds", "900", "--seed", "1", "--save-dir", _dir);
+
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        string summary = SummaryOf(r);
+        Assert.Contains($"level {level} \"{name}\", goal 3/3 reached", summary, StringComparison.Ordinal);
+        var refused = Headless("--level", "3", "--save-dir", _dir);
+        Assert.NotEqual(0, refused.ExitCode);
+        Assert.Contains("--level", refused.StdErr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_short_run_names_its_level_and_an_unreached_goal()
+    {
+        string summary = SummaryOf(Headless("--seconds", "5", "--save-dir", _dir));
+        Assert.Contains("level 1 \"Farm\", goal 0/3 not reached", summary, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_recorded_session_replays_to_the_same_store_headless()
     {
@@ -162,7 +185,11 @@ public sealed class HeadlessProgramTests : IDisposable
         { "wrong table", "was unreadable" },
         { "wrong types", "Save check: mended 3 saved value(s)" },
         { "out of range", "Save check: mended 4 saved value(s)" },
-        { "unreadable row", "skipped 1 unreadable row(s)" },
+        { "unreadable row", "removed 1 unreadable value(s)" },
+        { "unreadable values", "removed 2 unreadable value(s)" },
+        { "cut inside a page", "was unreadable" },
+        { "flipped key", "was unreadable" },
+        { "too many torches", "saved torch(es) past the" },
     };
 
     [Theory]

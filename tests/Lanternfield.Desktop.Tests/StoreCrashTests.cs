@@ -76,6 +76,56 @@ public sealed class StoreCrashTests : IDisposable
         Assert.True(killed >= runs * 3 / 4, $"only {killed} of {runs} runs were killed while playing");
     }
 
+    [Fact]
+    public void A_kill_while_a_corrupt_store_is_moved_aside_keeps_its_files_and_the_next_start_is_clean()
+    {
+        string dir = Path.Combine(_root, "aside");
+        Directory.CreateDirectory(dir);
+        string db = Path.Combine(dir, PreferenceLocation.FileName);
+        BadStore.Make("not sqlite", db);
+        byte[] badDb = File.ReadAllBytes(db);
+        byte[] badLog = [1, 2, 3, 4, 5, 6, 7, 8];
+        File.WriteAllBytes(db + "-wal", badLog);
+
+        // Held between moving the file and its log, and killed there.
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(DesktopProgram.DllPath);
+        foreach (var a in Args(dir)) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment["LANTERNFIELD_TEST_MOVE_ASIDE_PAUSE_MS"] = "30000";
+        using (var p = Process.Start(psi)!)
+        {
+            _ = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            for (int polls = 0; polls < HangGuardMs / 2 && File.Exists(db) && !p.HasExited; polls++) Thread.Sleep(2);
+            p.Kill();
+            p.WaitForExit();
+        }
+        Assert.False(File.Exists(db));
+        Assert.True(File.Exists(db + "-wal"), "the kill did not land between the moves");
+
+        var start = DesktopProgram.Run(["--headless", "--seconds", "2", "--seed", "11", "--save-dir", dir], withoutDisplay: true);
+        Assert.True(start.ExitCode == 0, start.StdErr);
+        var line = Assert.Single(start.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("without its database", line, StringComparison.Ordinal);
+
+        // Nothing was lost: the bad file and its log each sit aside, and the store is whole and fresh.
+        var aside = Directory.GetFiles(dir, "prefs.db.corrupt-*");
+        Assert.Contains(aside, f => !f.EndsWith("-wal", StringComparison.Ordinal) && File.ReadAllBytes(f).SequenceEqual(badDb));
+        Assert.Contains(aside, f => f.EndsWith("-wal", StringComparison.Ordinal) && File.ReadAllBytes(f).SequenceEqual(badLog));
+        var log = new MemoryLogSink();
+        using (var store = SqlitePreferenceStore.Open(db, log))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Equal(1, store.GetInt("SoundState"));
+        }
+        Assert.Empty(log.Lines);
+        var again = DesktopProgram.Run(["--headless", "--seconds", "1", "--save-dir", dir], withoutDisplay: true);
+        Assert.True(again.ExitCode == 0, again.StdErr);
+        Assert.Equal("", again.StdErr);
+    }
+
     /// <summary>Opens the store as the game would: it must open cleanly, hold only well-typed, in-range values.</summary>
     private static string Reopen(string dir)
     {
@@ -118,10 +168,11 @@ public sealed class StoreCrashTests : IDisposable
         using var onHang = hang.Token.Register(() => { try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } });
         while (p.StandardOutput.ReadLine() is { } line)
         {
-            if (TryParseStatus(line, out int frame, out string fingerprint))
+            if (TryParseStatus(line, out int frame, out string fingerprint, out bool saved))
             {
                 printed[frame] = fingerprint;
-                lastFrame = Math.Max(lastFrame, frame);
+                // Only a frame the game says is on disk must survive the kill.
+                if (saved) lastFrame = Math.Max(lastFrame, frame);
                 if (++seen == killAfter && !killed)
                 {
                     try
@@ -139,13 +190,15 @@ public sealed class StoreCrashTests : IDisposable
         return new Run(killAfter, killed, lastFrame, printed, stderr.Result);
     }
 
-    /// <summary>"status frame F coin C deliveries D store X": a line cut by the kill does not parse.</summary>
-    private static bool TryParseStatus(string line, out int frame, out string fingerprint)
+    /// <summary>"status frame F coin C deliveries D store X saved yes|no": a line cut by the kill does not parse.</summary>
+    private static bool TryParseStatus(string line, out int frame, out string fingerprint, out bool saved)
     {
         frame = 0;
         fingerprint = "";
         var parts = line.Split(' ');
-        if (parts.Length != 9 || parts[0] != "status" || parts[1] != "frame" || parts[7] != "store" || parts[8].Length != 16) return false;
+        saved = parts.Length == 11 && parts[10] == "yes";
+        if (parts.Length != 11 || parts[0] != "status" || parts[1] != "frame" || parts[7] != "store" || parts[8].Length != 16
+            || parts[9] != "saved" || parts[10] is not ("yes" or "no")) return false;
         fingerprint = parts[8];
         return int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out frame);
     }

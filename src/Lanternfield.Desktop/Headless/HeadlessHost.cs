@@ -37,6 +37,8 @@ internal static class HeadlessHost
         using var prefs = opening.Store;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         bool debug = replay?.Debug ?? options.Debug;
+        // Before the recording takes the start: a replay of this run then plays the same level.
+        if (options.Level is int level) GameSession.PickLevel(prefs, level);
         var recorder = options.RecordPath is not null ? new ReplayRecorder(prefs, seed, debug) : null;
 
         SessionResult result;
@@ -50,23 +52,43 @@ internal static class HeadlessHost
                 : session.Run(GameSession.FramesFor(options.Seconds), options.Autoplay ? new AutopilotDriver(seed) : new TapToStartDriver());
         }
 
-        Console.Out.WriteLine(Summary(result, seed));
+        // The last write decides what the summary may claim.
         int exit = 0;
+        bool saved = false;
+        if (prefs is SqlitePreferenceStore disk)
+        {
+            saved = disk.FlushNow();
+            if (!saved)
+            {
+                Console.Error.WriteLine("error: " + disk.UnsavedAtQuit);
+                disk.QuitFailureShown();
+                exit = FailureExitCode;
+            }
+        }
+        Console.Out.WriteLine(Summary(result, seed) + (replay is not null ? ", saved no (replay)" : saved ? ", saved yes" : ", saved no"));
         if (recorder is not null && !Recording.TrySave(recorder, options.RecordPath!, prefs, log)) exit = FailureExitCode;
         if (replay is not null && !SessionStore.CheckReplayEnd(replay, prefs, log)) exit = FailureExitCode;
         return exit;
     }
 
     public static string Summary(SessionResult r, ulong seed) => string.Create(CultureInfo.InvariantCulture,
-        $"headless: game {r.GameSeconds:0.00} s, real {r.RealSeconds:0.00} s, frames {r.Frames}, deliveries {r.Deliveries}, coins {r.Coins}, "
+        $"headless: game {r.GameSeconds:0.00} s, real {r.RealSeconds:0.00} s, frames {r.Frames}, {Goal(r)}, deliveries {r.Deliveries}, coins {r.Coins}, "
         + $"allocated {r.BytesPerFrame:0} B/frame (steady state), seed {seed}, store {StoreFingerprint.Format(r.StoreFingerprint)}");
 
-    /// <summary>Printed after the world's step, whose end committed the store: what it shows is on disk.</summary>
+    private static string Goal(SessionResult r) => r.Goal is { } g
+        ? string.Create(CultureInfo.InvariantCulture, $"level {g.Level} \"{g.LevelName}\", goal {g.Delivered}/{g.Needed} {(g.Reached ? "reached" : "not reached")}")
+        : "level not started";
+
+    /// <summary>
+    /// Printed after the world's step, whose end flushed the store. "saved yes" only when every write up to
+    /// this frame is on disk; a write that failed, or a replay's scratch store, says "saved no".
+    /// </summary>
     private static void PrintStatus(IPreferenceStore prefs, int frames, int every)
     {
         if (frames % every != 0) return;
+        bool saved = prefs is SqlitePreferenceStore { IsSaved: true };
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"status frame {frames} coin {prefs.GetInt("coin")} deliveries {prefs.GetInt("TrackName")} store {StoreFingerprint.Format(StoreFingerprint.Of(prefs))}"));
+            $"status frame {frames} coin {prefs.GetInt("coin")} deliveries {prefs.GetInt("TrackName")} store {StoreFingerprint.Format(StoreFingerprint.Of(prefs))} saved {(saved ? "yes" : "no")}"));
         Console.Out.Flush();
     }
 }

@@ -16,29 +16,63 @@ internal static class PreferenceFile
         Failed,
     }
 
+    /// <summary>What went wrong, for the player: null when it was not a storage error.</summary>
+    public static string? Describe(int sqliteCode) => (sqliteCode & 0xFF) switch
+    {
+        5 or 6 => "the save file is locked by another program",
+        8 => "the save folder or file is read-only",
+        10 => "the disk reported an error",
+        13 => "the disk is full",
+        14 => "the save file cannot be opened for writing",
+        23 => "the save file may not be written",
+        _ => null,
+    };
+
     /// <summary>
     /// Opens the file, checks it is a sound store of the expected layout (creating the table in an empty file),
-    /// switches it to write-ahead logging and loads every readable row.
+    /// switches it to write-ahead logging and loads every readable row. <paramref name="badRows"/> gets the
+    /// row ids of rows that cannot be read as a value, which the caller removes.
     /// </summary>
-    public static Outcome TryOpen(string path, Dictionary<string, StoredValue> values, out SqliteConnection? connection,
-        out int skippedRows, out string reason)
+    public static Outcome TryOpen(string path, Dictionary<string, StoredValue> values, List<long> badRows,
+        out SqliteConnection? connection, out string reason, out int code)
     {
         connection = null;
-        skippedRows = 0;
         values.Clear();
+        badRows.Clear();
 
         // The check runs on a read-only connection: closing a writable one over an unreadable file would
         // delete its log file, which must travel with it when it is moved aside.
         var info = new FileInfo(path);
         if (info.Exists && info.Length > 0)
         {
-            var check = Run(path, SqliteOpenMode.ReadOnly, CheckLayout, out string? problem);
-            if (check != Outcome.Opened) { reason = problem!; return check; }
-            if (problem != null) { reason = problem; return Outcome.Unreadable; }
+            var check = Run(path, SqliteOpenMode.ReadOnly, CheckLayout, out string? problem, out code);
+            if (check == Outcome.Opened && problem != null) { reason = problem; return Outcome.Unreadable; }
+            // A check that cannot run for want of write access (a read-only folder) is left to the open below.
+            if (check == Outcome.Unreadable) { reason = problem!; return check; }
         }
 
+        var result = Reconnect(path, out connection, out reason, out code);
+        if (result != Outcome.Opened) return result;
+        try
+        {
+            Load(connection!, values, badRows);
+            return Outcome.Opened;
+        }
+        catch (SqliteException e)
+        {
+            connection!.Dispose();
+            connection = null;
+            values.Clear();
+            reason = e.Message;
+            code = e.SqliteErrorCode;
+            return IsCorrupt(code) ? Outcome.Unreadable : Outcome.Failed;
+        }
+    }
+
+    /// <summary>A writable connection with the store's settings, loading nothing: for saving again after a failure.</summary>
+    public static Outcome Reconnect(string path, out SqliteConnection? connection, out string reason, out int code)
+    {
         SqliteConnection? opened = null;
-        int skipped = 0;
         var result = Run(path, SqliteOpenMode.ReadWriteCreate, conn =>
         {
             // WAL: a commit appends to the log, so a crash mid-write leaves the last committed state intact.
@@ -48,19 +82,49 @@ internal static class PreferenceFile
             Execute(conn, "PRAGMA journal_mode=WAL");
             Execute(conn, "PRAGMA synchronous=NORMAL");
             Execute(conn, CreateSql);
-            skipped = Load(conn, values);
             opened = conn;
             return null;
-        }, out string? failure, keepOpen: true);
+        }, out string? failure, out code, keepOpen: true);
         reason = failure ?? "";
-        skippedRows = skipped;
         connection = opened;
-        if (result != Outcome.Opened) values.Clear();
         return result;
     }
 
+    /// <summary>
+    /// Loads the file without writing anything, for a store that cannot be written: from a read-only
+    /// connection, or, where even that needs a write (the log's index in a read-only folder), from a copy.
+    /// </summary>
+    public static bool TryLoadReadOnly(string path, Dictionary<string, StoredValue> values, List<long> badRows)
+    {
+        values.Clear();
+        badRows.Clear();
+        if (!File.Exists(path)) return true;
+        if (Run(path, SqliteOpenMode.ReadOnly, conn => { Load(conn, values, badRows); return null; }, out _, out _) == Outcome.Opened)
+            return true;
+
+        string copy = Path.Combine(Path.GetTempPath(), "lanternfield-readonly-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(copy);
+            string db = Path.Combine(copy, Path.GetFileName(path));
+            File.Copy(path, db);
+            if (File.Exists(path + "-wal")) File.Copy(path + "-wal", db + "-wal");
+            values.Clear();
+            badRows.Clear();
+            return Run(db, SqliteOpenMode.ReadOnly, conn => { Load(conn, values, badRows); return null; }, out _, out _) == Outcome.Opened;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        finally
+        {
+            try { Directory.Delete(copy, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
     private static Outcome Run(string path, SqliteOpenMode mode, Func<SqliteConnection, string?> body, out string? problem,
-        bool keepOpen = false)
+        out int code, bool keepOpen = false)
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -76,23 +140,28 @@ internal static class PreferenceFile
             conn.Open();
             problem = body(conn);
             if (!keepOpen) conn.Dispose();
+            code = 0;
             return Outcome.Opened;
         }
         catch (SqliteException e)
         {
             conn.Dispose();
             problem = e.Message;
-            int primary = e.SqliteErrorCode & 0xFF;
-            return primary is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */ ? Outcome.Unreadable : Outcome.Failed;
+            code = e.SqliteErrorCode;
+            return IsCorrupt(code) ? Outcome.Unreadable : Outcome.Failed;
         }
     }
+
+    private static bool IsCorrupt(int code) => (code & 0xFF) is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */;
 
     /// <summary>Null when the file is sound and holds the expected table or no table at all.</summary>
     private static string? CheckLayout(SqliteConnection conn)
     {
+        // The full check, not the quick one: only it compares the key index with the rows, which is what
+        // catches a flipped bit in a key or a file cut inside a page.
         using (var check = conn.CreateCommand())
         {
-            check.CommandText = "PRAGMA quick_check";
+            check.CommandText = "PRAGMA integrity_check(1)";
             using var reader = check.ExecuteReader();
             if (!reader.Read()) return "integrity check returned nothing";
             string first = reader.IsDBNull(0) ? "" : reader.GetString(0);
@@ -129,20 +198,34 @@ internal static class PreferenceFile
         }
     }
 
-    private static int Load(SqliteConnection conn, Dictionary<string, StoredValue> values)
+    private static void Load(SqliteConnection conn, Dictionary<string, StoredValue> values, List<long> badRows)
     {
-        int skipped = 0;
         using var select = conn.CreateCommand();
-        select.CommandText = "SELECT key, type, value FROM prefs";
+        select.CommandText = "SELECT key, type, value, rowid FROM prefs";
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
             if (reader.GetValue(0) is string key && StoredValue.TryFromColumn(reader.GetValue(1), reader.GetValue(2), out var value))
                 values[key] = value;
             else
-                skipped++;
+                badRows.Add(reader.GetInt64(3));
         }
-        return skipped;
+    }
+
+    /// <summary>Deletes the rows that could not be read, in one transaction.</summary>
+    public static void DeleteRows(SqliteConnection conn, List<long> rows)
+    {
+        using var transaction = conn.BeginTransaction();
+        using var delete = conn.CreateCommand();
+        delete.Transaction = transaction;
+        delete.CommandText = "DELETE FROM prefs WHERE rowid = $id";
+        var id = delete.Parameters.Add("$id", SqliteType.Integer);
+        foreach (long row in rows)
+        {
+            id.Value = row;
+            delete.ExecuteNonQuery();
+        }
+        transaction.Commit();
     }
 
     private static void Execute(SqliteConnection conn, string sql)

@@ -9,24 +9,32 @@ namespace Lanternfield.Engine.Persistence;
 /// writes of the last frame. Frame-loop thread only.
 /// </summary>
 /// <remarks>
-/// A file that cannot be read as a store is moved aside to <c>prefs.db.corrupt-&lt;UTC time&gt;</c> with its
-/// side files and a fresh store takes its place. Single rows with an unknown type or a value that does not fit
-/// it are skipped (one warning) but left in the file, so one bad row never costs the rest of the progress;
-/// writing that key again or deleting everything replaces them. When the file cannot be opened at all the
-/// store keeps the session's values in memory only.
+/// A file that cannot be read as a store (the full integrity check at open fails) is moved aside to
+/// <c>prefs.db.corrupt-&lt;UTC time&gt;</c> with its side files and a fresh store takes its place; a log
+/// file found without its database is kept aside under the same kind of name. Single rows with an unknown
+/// type or a value that does not fit it are removed after one warning. When the file cannot be written
+/// (a read-only folder or file system, a full disk) the saved progress is loaded read-only and play goes
+/// on: writes stay pending, <see cref="SaveProblem"/> says why, and the store tries again every
+/// <see cref="RetryFlushes"/> flushes until the writes reach the disk.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
+    /// <summary>Flushes between attempts while the file cannot be written: about half a second of frames.</summary>
+    public const int RetryFlushes = 30;
+
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private readonly List<long> _badRows = new();
     private readonly ILogSink? _log;
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
     private SqliteCommand? _deleteAll;
     private bool _deleteAllPending;
-    private bool _writeFailureReported;
     private StoreLock? _lock;
+    private bool _wantsLock;
+    private int _retryIn;
+    private bool _quitReported;
 
     private SqlitePreferenceStore(string path, ILogSink? log)
     {
@@ -37,11 +45,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Full path of the database file.</summary>
     public string Path { get; }
 
-    /// <summary>False when the file could not be opened and values live for this session only.</summary>
-    public bool IsPersistent => _connection != null;
+    /// <summary>False while the file cannot be written; the values written since wait in memory.</summary>
+    public bool IsPersistent => _connection != null && SaveProblem is null;
 
     /// <summary>Transactions committed so far.</summary>
     public int CommitCount { get; private set; }
+
+    /// <summary>True when every write made so far is on disk.</summary>
+    public bool IsSaved => _dirty.Count == 0 && !_deleteAllPending;
+
+    /// <summary>Why progress cannot be saved right now, in words for the player; null while saving works.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>How many times saving has worked again after <see cref="SaveProblem"/> was set.</summary>
+    public int Recoveries { get; private set; }
+
+    /// <summary>True while this store holds its file's lock.</summary>
+    public bool HoldsLock => _lock is not null;
+
+    /// <summary>Makes commits fail as a full disk would, while it returns true; for tests.</summary>
+    internal Func<bool>? FailWrites { get; set; }
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>, creating its folder. Never throws on a bad file.</summary>
     public static SqlitePreferenceStore Open(string path, ILogSink? log) => Open(path, log, static () => DateTime.UtcNow);
@@ -71,18 +94,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Reported by the open below, which keeps the session in memory.
+            // Reported by the open below.
         }
-        // The lock comes first: moving a bad file aside is a write too.
-        var outcome = StoreLock.TryTake(full, out var taken, out holderPid, out _);
+        // The lock comes first: moving a bad file aside is a write too. Where no lock file can be made (a
+        // read-only folder) nothing can be written either; the lock is taken before the first write.
+        var outcome = StoreLock.TryTake(full, out var taken, out holderPid, out string? lockProblem);
         if (outcome == StoreLock.Outcome.Held) return null;
-        var store = new SqlitePreferenceStore(full, log) { _lock = taken };
+        var store = new SqlitePreferenceStore(full, log) { _lock = taken, _wantsLock = true };
+        if (taken is null)
+        {
+            // Without the lock nothing may be written, not even a bad file moved aside: play with what is saved.
+            PreferenceFile.TryLoadReadOnly(full, store._values, store._badRows);
+            store.CannotSave(StoreLock.Describe(lockProblem), $"cannot take {StoreLock.PathFor(full)} ({lockProblem})");
+            return store;
+        }
         store.OpenFile(utcNow);
         return store;
     }
-
-    /// <summary>True while this store holds its file's lock.</summary>
-    public bool HoldsLock => _lock is not null;
 
     private void OpenFile(Func<DateTime> utcNow)
     {
@@ -92,11 +120,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Warn($"Preferences: cannot create the folder of {Path} ({e.Message}); progress is kept in memory only.");
+            CannotSave("the save folder cannot be made", $"cannot create the folder of {Path} ({e.Message})");
             return;
         }
 
-        var outcome = PreferenceFile.TryOpen(Path, _values, out var connection, out int skipped, out string reason);
+        if (KeepStrayLog(utcNow) is { } strayProblem)
+        {
+            CannotSave("the save folder is read-only", strayProblem);
+            return;
+        }
+
+        var outcome = PreferenceFile.TryOpen(Path, _values, _badRows, out var connection, out string reason, out int code);
         if (outcome == PreferenceFile.Outcome.Unreadable)
         {
             string aside;
@@ -107,41 +141,115 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Never write over a file we could not move away.
-                Warn($"Preferences: {Path} is unreadable ({reason}) and could not be moved aside ({e.Message}); progress is kept in memory only.");
+                CannotSave("the save file is damaged and cannot be moved aside",
+                    $"{Path} is unreadable ({reason}) and could not be moved aside ({e.Message})");
                 return;
             }
-            outcome = PreferenceFile.TryOpen(Path, _values, out connection, out skipped, out string freshReason);
-            Warn(outcome == PreferenceFile.Outcome.Opened
-                ? $"Preferences: {Path} was unreadable ({reason}); moved it to {aside} and started a fresh store."
-                : $"Preferences: {Path} was unreadable ({reason}); moved it to {aside}, but a fresh store failed too ({freshReason}); progress is kept in memory only.");
+            outcome = PreferenceFile.TryOpen(Path, _values, _badRows, out connection, out string freshReason, out code);
+            if (outcome == PreferenceFile.Outcome.Opened)
+            {
+                Warn($"Preferences: {Path} was unreadable ({reason}); moved it to {aside} and started a fresh store.");
+            }
+            else
+            {
+                CannotSave(PreferenceFile.Describe(code) ?? "the save file cannot be written",
+                    $"{Path} was unreadable ({reason}); moved it to {aside}, but a fresh store failed too ({freshReason})");
+                return;
+            }
         }
         else if (outcome == PreferenceFile.Outcome.Failed)
         {
-            Warn($"Preferences: cannot open {Path} ({reason}); progress is kept in memory only.");
+            // Play with what is saved, read-only, rather than start over.
+            bool loaded = PreferenceFile.TryLoadReadOnly(Path, _values, _badRows);
+            string why = PreferenceFile.Describe(code) ?? "the save file cannot be written";
+            CannotSave(why, loaded
+                ? $"cannot write {Path} ({reason}); playing with the saved progress, read-only"
+                : $"cannot open {Path} ({reason})");
+            if (_badRows.Count > 0) Warn($"Preferences: {_badRows.Count} unreadable value(s) in {Path} are ignored.");
+            return;
         }
 
-        if (outcome != PreferenceFile.Outcome.Opened || connection is null) return;
-        _connection = connection;
-        if (skipped > 0)
-            Warn($"Preferences: skipped {skipped} unreadable row(s) in {Path}; they keep their place in the file until written again.");
-        PrepareCommands(connection);
+        Connect(connection!);
+        if (_badRows.Count > 0)
+        {
+            try
+            {
+                PreferenceFile.DeleteRows(connection!, _badRows);
+                Warn($"Preferences: removed {_badRows.Count} unreadable value(s) from {Path}.");
+            }
+            catch (SqliteException e)
+            {
+                Warn($"Preferences: {_badRows.Count} unreadable value(s) in {Path} are ignored ({e.Message}).");
+            }
+        }
+    }
+
+    /// <summary>
+    /// A log file without its database holds committed rows that a fresh database would throw away: it is
+    /// kept aside, named as a moved-aside store's log. Null, or why it could not be kept.
+    /// </summary>
+    private string? KeepStrayLog(Func<DateTime> utcNow)
+    {
+        string wal = Path + "-wal";
+        var db = new FileInfo(Path);
+        if ((db.Exists && db.Length > 0) || !File.Exists(wal) || new FileInfo(wal).Length == 0) return null;
+        try
+        {
+            string aside = MoveLogAside(utcNow());
+            Warn($"Preferences: found {wal} without its database; kept it as {aside}-wal and started a fresh store.");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"found {wal} without its database and could not keep it aside ({e.Message})";
+        }
     }
 
     private string MoveAside(DateTime utc)
     {
-        string stamp = utc.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = Path + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
-            aside = Path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        string aside = AsideName(utc);
         File.Move(Path, aside);
-        // Side files follow under matching names, so the moved set still opens as one database.
+        PauseForCrashTest();
+        // Side files follow under matching names, so the moved set still opens as one database. A kill
+        // between the moves leaves a log without its database, which the next start keeps aside too.
         foreach (string suffix in new[] { "-wal", "-shm" })
             if (File.Exists(Path + suffix)) File.Move(Path + suffix, aside + suffix);
         return aside;
     }
 
-    private void PrepareCommands(SqliteConnection connection)
+    /// <summary>
+    /// The crash tests kill the game between the moves; this variable holds it there long enough. Unset,
+    /// as for every player, it costs one look-up on the rare start that moves a file aside.
+    /// </summary>
+    private static void PauseForCrashTest()
     {
+        if (int.TryParse(Environment.GetEnvironmentVariable("LANTERNFIELD_TEST_MOVE_ASIDE_PAUSE_MS"), NumberStyles.None,
+                CultureInfo.InvariantCulture, out int ms) && ms > 0)
+            Thread.Sleep(Math.Min(ms, 60_000));
+    }
+
+    private string MoveLogAside(DateTime utc)
+    {
+        string aside = AsideName(utc);
+        foreach (string suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(Path + suffix)) File.Move(Path + suffix, aside + suffix);
+        // An empty database file beside it goes too, so the next open starts a fresh one.
+        if (File.Exists(Path)) File.Move(Path, aside);
+        return aside;
+    }
+
+    private string AsideName(DateTime utc)
+    {
+        string stamp = utc.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = Path + ".corrupt-" + stamp;
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
+            aside = Path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
+    }
+
+    private void Connect(SqliteConnection connection)
+    {
+        _connection = connection;
         _upsert = connection.CreateCommand();
         _upsert.CommandText = "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) "
             + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
@@ -158,6 +266,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _deleteAll = connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs";
         _deleteAll.Prepare();
+    }
+
+    private void Disconnect()
+    {
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _deleteAll?.Dispose();
+        _connection?.Dispose();
+        _upsert = _delete = _deleteAll = null;
+        _connection = null;
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -191,19 +309,35 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _deleteAllPending = true;
     }
 
+    /// <summary>Commits what is pending; while the file cannot be written, tries again every <see cref="RetryFlushes"/> calls.</summary>
     public void Flush()
     {
-        if (_dirty.Count == 0 && !_deleteAllPending) return;
-        if (_connection is null)
-        {
-            _dirty.Clear();
-            _deleteAllPending = false;
-            return;
-        }
+        if (IsSaved) return;
+        if (SaveProblem is not null && --_retryIn > 0) return;
+        TryCommit();
+    }
 
+    /// <summary>Commits what is pending now, retry wait or not; true when everything written is on disk.</summary>
+    public bool FlushNow()
+    {
+        if (!IsSaved) TryCommit();
+        return IsSaved;
+    }
+
+    /// <summary>
+    /// The line to show when the game ends with writes that never reached the disk; null when all is saved.
+    /// </summary>
+    public string? UnsavedAtQuit =>
+        IsSaved ? null : $"Progress could not be saved: {SaveProblem ?? "the save file cannot be written"}. The progress of this session since the last save is lost.";
+
+    private void TryCommit()
+    {
+        _retryIn = RetryFlushes;
+        if (_connection is null && !Reconnect()) return;
         try
         {
-            using var transaction = _connection.BeginTransaction();
+            if (FailWrites?.Invoke() == true) throw new SqliteException("database or disk is full (simulated)", 13);
+            using var transaction = _connection!.BeginTransaction();
             if (_deleteAllPending) Execute(_deleteAll!, transaction);
             foreach (string key in _dirty)
             {
@@ -224,16 +358,66 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (SqliteException e)
         {
-            // Kept pending: the next flush retries with everything written since.
-            if (!_writeFailureReported) Warn($"Preferences: could not write {Path} ({e.Message}); will retry.");
-            _writeFailureReported = true;
+            // Kept pending: the next attempt writes everything written since, together. The connection is
+            // dropped, so a disk that failed mid-write is met with a fresh one.
+            Disconnect();
+            CannotSave(PreferenceFile.Describe(e.SqliteErrorCode) ?? "the save file cannot be written", $"could not write {Path} ({e.Message})");
             return;
         }
 
         _dirty.Clear();
         _deleteAllPending = false;
-        _writeFailureReported = false;
         CommitCount++;
+        if (SaveProblem is not null)
+        {
+            SaveProblem = null;
+            Recoveries++;
+            Warn($"Preferences: saving works again; {Path} is up to date.");
+        }
+    }
+
+    private bool Reconnect()
+    {
+        if (_wantsLock && _lock is null)
+        {
+            var outcome = StoreLock.TryTake(Path, out _lock, out int? holder, out string? problem);
+            if (outcome == StoreLock.Outcome.Held)
+            {
+                CannotSave("another game is using the save folder",
+                    $"another game (process {(holder?.ToString(CultureInfo.InvariantCulture) ?? "unknown")}) now holds {StoreLock.PathFor(Path)}");
+                return false;
+            }
+            if (outcome == StoreLock.Outcome.Unavailable)
+            {
+                CannotSave(StoreLock.Describe(problem), $"cannot take {StoreLock.PathFor(Path)} ({problem})");
+                return false;
+            }
+        }
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CannotSave("the save folder cannot be made", $"cannot create the folder of {Path} ({e.Message})");
+            return false;
+        }
+        if (PreferenceFile.Reconnect(Path, out var connection, out string reason, out int code) != PreferenceFile.Outcome.Opened)
+        {
+            CannotSave(PreferenceFile.Describe(code) ?? "the save file cannot be written", $"cannot open {Path} for writing ({reason})");
+            return false;
+        }
+        Connect(connection!);
+        return true;
+    }
+
+    /// <summary>Saving stopped or is still stopped: one warning when it starts or its reason changes.</summary>
+    private void CannotSave(string forPlayer, string detail)
+    {
+        _retryIn = RetryFlushes;
+        if (SaveProblem == forPlayer) return;
+        SaveProblem = forPlayer;
+        Warn($"Preferences: {detail}; progress cannot be saved ({forPlayer}); will keep trying.");
     }
 
     public IReadOnlyList<PreferenceEntry> Snapshot()
@@ -244,19 +428,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return list;
     }
 
-    /// <summary>Commits what is pending and closes the file.</summary>
+    /// <summary>Commits what is pending and closes the file; a last write that fails is reported in one line.</summary>
     public void Dispose()
     {
-        Flush();
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _deleteAll?.Dispose();
-        _connection?.Dispose();
-        _upsert = _delete = _deleteAll = null;
-        _connection = null;
+        if (!FlushNow() && !_quitReported)
+        {
+            _quitReported = true;
+            Warn(UnsavedAtQuit!);
+        }
+        Disconnect();
         _lock?.Dispose();
         _lock = null;
     }
+
+    /// <summary>Marks the quit failure as told, when the host has shown <see cref="UnsavedAtQuit"/> itself.</summary>
+    public void QuitFailureShown() => _quitReported = true;
 
     private void Set(string key, StoredValue value)
     {

@@ -40,6 +40,12 @@ public sealed partial class StoreLock : IDisposable
 
     public static string PathFor(string storePath) => System.IO.Path.GetFullPath(storePath) + Suffix;
 
+    /// <summary>The player's words for why the lock file could not be made, from <see cref="TryTake"/>'s problem.</summary>
+    public static string Describe(string? problem) =>
+        problem is not null && (problem.Contains("Read-only file system", StringComparison.Ordinal) || problem.Contains("denied", StringComparison.OrdinalIgnoreCase))
+            ? "the save folder is read-only"
+            : "the save folder cannot be written";
+
     /// <summary>
     /// Takes the lock of the store at <paramref name="storePath"/> without waiting. On <see cref="Outcome.Held"/>,
     /// <paramref name="holderPid"/> is the other game's process id when it could be read; on

@@ -31,11 +31,21 @@ public sealed class Canvas : Behaviour
     /// <summary>0 scales with the width, 1 with the height, between blends the two on a log scale.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>Overlay canvases: the player's UI scale, multiplying the fit to the screen (1 leaves it).</summary>
+    public float UserScale { get; set; } = 1f;
+
     /// <summary>
-    /// World canvases: not drawn (nor hit) while crossing the screen's edge or lying under an overlay
-    /// <see cref="ScreenElement"/>, so a label is never cut off or covered by the HUD.
+    /// World canvases: not drawn (nor hit) while crossing the screen's edge, lying under an overlay
+    /// <see cref="ScreenElement"/>, or overlapping another yielding world canvas that goes first (a higher
+    /// <see cref="SortOrder"/>, then the nearer one), so a label is never cut off or covered.
     /// </summary>
     public bool YieldToOverlay { get; set; }
+
+    /// <summary>World canvases: the fewest screen pixels per canvas unit, so far labels stay readable.</summary>
+    public float MinScaleFactor { get; set; }
+
+    /// <summary>Left out of this frame's drawing by <see cref="YieldToOverlay"/>.</summary>
+    public bool Yielded { get; internal set; }
 
     /// <summary>World canvases: world units per canvas unit at the object's scale of 1.</summary>
     public float WorldScale { get; set; } = 0.01f;
@@ -49,7 +59,7 @@ public sealed class Canvas : Behaviour
         get
         {
             if (RenderMode == RenderMode.Overlay)
-                return ComputeScaleFactor(new Vector2(Screen.Width, Screen.Height), ReferenceResolution, MatchWidthOrHeight);
+                return ComputeScaleFactor(new Vector2(Screen.Width, Screen.Height), ReferenceResolution, MatchWidthOrHeight) * OverlayUserScale;
             return TryGetRootFrame(out var f) ? f.PixelScale : 0f;
         }
     }
@@ -66,6 +76,8 @@ public sealed class Canvas : Behaviour
         float m = MathUtil.Clamp01(match);
         return MathF.Exp(logW + (logH - logW) * m);
     }
+
+    private float OverlayUserScale => float.IsFinite(UserScale) && UserScale > 0f ? UserScale : 1f;
 
     protected internal override void Awake() => RectTransform.Of(SceneObject);
 
@@ -92,7 +104,7 @@ public sealed class Canvas : Behaviour
         float w = Screen.Width, h = Screen.Height;
         if (RenderMode == RenderMode.Overlay)
         {
-            frame = UiFrame.FullScreen(w, h, ComputeScaleFactor(new Vector2(w, h), ReferenceResolution, MatchWidthOrHeight));
+            frame = UiFrame.FullScreen(w, h, ComputeScaleFactor(new Vector2(w, h), ReferenceResolution, MatchWidthOrHeight) * OverlayUserScale);
             return true;
         }
 
@@ -105,7 +117,7 @@ public sealed class Canvas : Behaviour
         float tan = MathF.Tan(cam.VerticalFieldOfView(w / h) * 0.5f * MathUtil.Deg2Rad);
         float pixelsPerWorldUnit = h / (2f * p.Z * tan);
         var rt = RectTransform.Of(SceneObject);
-        var root = new UiFrame { ToScreen = Matrix3x2.Identity, Scale = Vector2.One, PixelScale = WorldScale * pixelsPerWorldUnit };
+        var root = new UiFrame { ToScreen = Matrix3x2.Identity, Scale = Vector2.One, PixelScale = MathF.Max(WorldScale * pixelsPerWorldUnit, MinScaleFactor) };
         frame = UiFrame.Place(rt, rt.SizeDelta * root.PixelScale, new Vector2(p.X, p.Y), root, rotate: false);
         return true;
     }

@@ -6,7 +6,7 @@ namespace Lanternfield.Engine.UI;
 /// <summary>
 /// A floating joystick: a press on its area (or, outside any canvas, a press that hit no other UI) sets
 /// its centre where the finger landed, and dragging away from it gives the axes. The axes are exactly 0
-/// once the press ends; with no press the keyboard axes from the host stand in.
+/// once the press ends; with no press the keyboard's or the gamepad's steering stands in.
 /// </summary>
 public sealed class OnScreenJoystick : UIGraphic, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -37,7 +37,7 @@ public sealed class OnScreenJoystick : UIGraphic, IPointerDownHandler, IDragHand
     public Vector2 Origin => _origin;
 
     /// <summary>The stick's deflection, length at most 1.</summary>
-    public Vector2 Direction => _dragging ? _value : KeyboardAxes();
+    public Vector2 Direction => _dragging && !World.Current.Input.SteeringBlocked ? _value : World.Current.Input.Steering;
 
     public float Horizontal => Direction.X;
 
@@ -85,13 +85,6 @@ public sealed class OnScreenJoystick : UIGraphic, IPointerDownHandler, IDragHand
     {
         _dragging = false;
         _value = Vector2.Zero;
-    }
-
-    private static Vector2 KeyboardAxes()
-    {
-        var k = World.Current.Input.KeyboardAxes;
-        if (!float.IsFinite(k.X) || !float.IsFinite(k.Y)) return Vector2.Zero;
-        return ClampLength(Vector2.Clamp(k, -Vector2.One, Vector2.One));
     }
 
     private static Vector2 ClampLength(Vector2 v)

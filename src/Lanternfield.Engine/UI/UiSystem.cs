@@ -61,6 +61,7 @@ public sealed class UiSystem
     private readonly List<OnScreenJoystick> _joysticks = new(2);
     private readonly List<ScreenElement> _elements = new(16);
     private readonly List<UiRect> _blocks = new(16);
+    private readonly List<UiRect> _placed = new(16);
     private readonly PointerEventData _event = new();
 
     private List<UiDrawCommand>? _drawInto;
@@ -259,22 +260,40 @@ public sealed class UiSystem
         SortCanvases();
         _blocks.Clear();
         CollectBlocks(_blocks, keepClearOnly: false);
+        DecideYields();
         for (int i = 0; i < _order.Count; i++)
         {
             var c = _order[i];
-            if (!c.TryGetRootFrame(out var frame)) continue;
-            if (c.YieldToOverlay && c.RenderMode == RenderMode.World && Yields(frame.Bounds)) continue;
+            if (c.Yielded || !c.TryGetRootFrame(out var frame)) continue;
             Visit(c.SceneObject, frame);
         }
     }
 
-    /// <summary>A world label crossing the screen's edge or lying under an overlay block is left out.</summary>
-    private bool Yields(UiRect bounds)
+    /// <summary>
+    /// Yielding world labels go in priority order (the draw order backwards: higher sort order, then
+    /// nearer, first); one crossing the screen's edge, under an overlay block or over a label already
+    /// placed is left out this frame.
+    /// </summary>
+    private void DecideYields()
     {
+        _placed.Clear();
         var screen = new UiRect(0f, 0f, _world.ScreenWidth, _world.ScreenHeight);
-        if (!screen.Encloses(bounds)) return true;
-        for (int i = 0; i < _blocks.Count; i++)
-            if (_blocks[i].Overlaps(bounds)) return true;
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            var c = _order[i];
+            c.Yielded = false;
+            if (!c.YieldToOverlay || c.RenderMode != RenderMode.World || !c.TryGetRootFrame(out var frame)) continue;
+            var bounds = frame.Bounds;
+            bool yields = !screen.Encloses(bounds) || OverlapsAny(_blocks, bounds) || OverlapsAny(_placed, bounds);
+            c.Yielded = yields;
+            if (!yields) _placed.Add(bounds);
+        }
+    }
+
+    private static bool OverlapsAny(List<UiRect> rects, UiRect r)
+    {
+        for (int i = 0; i < rects.Count; i++)
+            if (rects[i].Overlaps(r)) return true;
         return false;
     }
 

@@ -151,8 +151,7 @@ public sealed class Autopilot
                 return CutTree(position, tutorial, player);
             case TutorialTask.MakeTorch:
                 // Walking into the workbench turns the wood in the hand into a torch.
-                var bench = world.Objects.FindByName(FarmNames.WoodArea);
-                return bench is null ? Vector2.Zero : Visit(position, bench.Transform.Position, ArriveDistance);
+                return Visit(position, LevelCatalog.Current.Workbench, ArriveDistance);
             case TutorialTask.PlantTorch:
                 // Standing still in the dark fills the torch bar and plants it.
                 return tutorial.TorchPlace is { } place ? Visit(position, place.Transform.Position, 0.4f) : Vector2.Zero;
@@ -237,9 +236,7 @@ public sealed class Autopilot
             return Switch(next);
         }
         if (_goalTime > SellTimeout + WalkTimeout) return TimedOut(Goal.Harvest);
-        var area = world.Objects.FindByName(FarmNames.SellArea);
-        if (area is null) return TimedOut(Goal.Harvest);
-        var centre = area.Transform.Position;
+        var centre = LevelCatalog.Current.Sell.Area;
 
         if (_stepOutTime > 0)
         {
@@ -271,7 +268,9 @@ public sealed class Autopilot
         }
         _stalls = 0;
         var counts = backpack.CollectibleCounts;
-        _preferKind = counts[0] <= counts[1] ? 0 : 1;
+        _preferKind = 0;
+        for (int k = 1; k < counts.Length; k++)
+            if (counts[k] < counts[_preferKind]) _preferKind = k;
         return Switch(backpack.IsThereCapacityInBag() ? Goal.Harvest : Goal.Discard);
     }
 
@@ -286,9 +285,7 @@ public sealed class Autopilot
     private Vector2 Discard(World world, Vector3 position, BackPackController backpack)
     {
         if (!Carrying(backpack) || _goalTime > WalkTimeout + 10f) return Switch(Goal.Harvest);
-        var bin = world.Objects.FindByName(FarmNames.DiscardArea);
-        if (bin is null) return Switch(Goal.Harvest);
-        var at = bin.Transform.Position;
+        var at = LevelCatalog.Current.Sell.Discard;
         return Flat(at - position).Length() > 0.5f ? Toward(position, at) : Vector2.Zero;
     }
 
@@ -307,7 +304,7 @@ public sealed class Autopilot
         if (NearestCrop(position, -1) is not null) return Switch(Goal.Harvest);
         if (Carrying(backpack)) return Switch(Goal.Sell);
         // Nothing standing: wait by the wheat for the night to regrow the fields.
-        var spot = new Vector3(-8, 0, -1);
+        var spot = LevelCatalog.Current.WaitSpot;
         var to = spot - position;
         to.Y = 0;
         return to.Length() > ArriveDistance ? Toward(position, spot) : Vector2.Zero;
@@ -361,7 +358,7 @@ public sealed class Autopilot
         return best;
     }
 
-    /// <summary>The nearest standing crop, of <paramref name="kind"/> when it is 0 or 1.</summary>
+    /// <summary>The nearest standing crop, of <paramref name="kind"/> unless it is negative.</summary>
     private static SceneObject? NearestCrop(Vector3 position, int kind)
     {
         var areas = GameFlowService.Exists ? GameFlowService.Instance!.AreaGrassManager : null;
@@ -388,37 +385,28 @@ public sealed class Autopilot
         return best;
     }
 
-    /// <summary>A fenced area the character can enter only through the gap in its south fence.</summary>
-    private readonly record struct FencedArea(float MinX, float MaxX, float MinZ, float MaxZ, float GateX)
-    {
-        public bool Contains(Vector3 p) => p.X > MinX && p.X < MaxX && p.Z > MinZ && p.Z < MaxZ;
-        public Vector3 Outside => new(GateX, 0, MinZ - 1.5f);
-        public Vector3 Inside => new(GateX, 0, MinZ + 1.5f);
-    }
-
-    // The dark forest and orchard, fenced but for a 4 u gap on their south side.
-    private static readonly FencedArea[] s_fenced =
-    [
-        new(-30f, -12f, 12f, 30f, -18f),
-        new(12f, 30f, 12f, 30f, 16f),
-    ];
-
-    /// <summary>Where to walk next on the way to <paramref name="target"/>: through a fence gap when one is in the way.</summary>
+    /// <summary>
+    /// Where to walk next on the way to <paramref name="target"/>: through a fence gap when one is in the way.
+    /// The level's dark areas are fenced but for a 4 u gap on their south side.
+    /// </summary>
     internal static Vector3 NextWaypoint(Vector3 position, Vector3 target)
     {
-        for (int i = 0; i < s_fenced.Length; i++)
+        var fenced = LevelCatalog.Current.DarkAreas;
+        for (int i = 0; i < fenced.Length; i++)
         {
-            var area = s_fenced[i];
+            var area = fenced[i];
             bool targetIn = area.Contains(target), playerIn = area.Contains(position);
             if (targetIn == playerIn) continue;
+            var inside = new Vector3(area.GateX, 0, area.MinZ + 1.5f);
+            var outside = new Vector3(area.GateX, 0, area.MinZ - 1.5f);
             if (playerIn)
             {
                 // Leaving: line up with the gap from inside, then walk out through it.
-                bool lined = Flat(position - area.Inside).Length() < 0.6f || position.Z < area.MinZ + 1.0f;
-                return lined ? area.Outside : area.Inside;
+                bool lined = Flat(position - inside).Length() < 0.6f || position.Z < area.MinZ + 1.0f;
+                return lined ? outside : inside;
             }
-            bool atGap = Flat(position - area.Outside).Length() < 0.6f || position.Z > area.MinZ - 1.0f && MathF.Abs(position.X - area.GateX) < 1.2f;
-            return atGap ? area.Inside : area.Outside;
+            bool atGap = Flat(position - outside).Length() < 0.6f || position.Z > area.MinZ - 1.0f && MathF.Abs(position.X - area.GateX) < 1.2f;
+            return atGap ? inside : outside;
         }
         return target;
     }

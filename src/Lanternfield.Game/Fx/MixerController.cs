@@ -33,4 +33,13 @@ public sealed class MixerController : Behaviour
 
     public void RestrictMaster(bool active) =>
         masterMixer.SetFloat(VolumeParameter, active ? FullLevelDb : SilentLevelDb);
+
+    /// <summary>The effects group's level for a volume of 0 to 100 percent: 100 is 0 dB, 0 the mixer's floor.</summary>
+    public void SetEffectsVolume(int percent)
+    {
+        _groups.Clear();
+        masterMixer.FindMatchingGroups(MasterPath, _groups);
+        if (_groups.Count > 1) _groups[1].VolumeDb = AudioMixer.LinearToDb(Math.Clamp(percent, 0, 100) / 100f);
+        _groups.Clear();
+    }
 }

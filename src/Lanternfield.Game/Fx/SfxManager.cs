@@ -2,6 +2,7 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Audio;
 using Lanternfield.Engine.Persistence;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Interface.Menus;
 
 namespace Lanternfield.Game.Fx;
 
@@ -15,6 +16,9 @@ public sealed class SfxManager : Behaviour
     public Sounds[] soundsArray = [];
 
     public MixerController mixerController = null!;
+
+    private PlayerSettings? _settings;
+    private bool _following;
 
     protected override void Awake()
     {
@@ -43,6 +47,29 @@ public sealed class SfxManager : Behaviour
             ? SaveData.Instance!.GetSettingState(setting)
             : Prefs.GetInt(PrefKeys.GetSettingPrefKey(setting));
         mixerController.RestrictMaster(state == 1);
+        _settings = PlayerSettings.Current;
+        mixerController.SetEffectsVolume(_settings.EffectsVolume);
+        Follow(true);
+    }
+
+    protected override void OnEnable() => Follow(_settings is not null);
+
+    // Disabled with its scene: a later scene's manager follows the settings instead.
+    protected override void OnDisable() => Follow(false);
+
+    private void Follow(bool on)
+    {
+        if (_settings is null || on == _following) return;
+        _following = on;
+        if (on) _settings.Changed += ApplySetting;
+        else _settings.Changed -= ApplySetting;
+    }
+
+    // A change in the menu is heard at once, not only from the next scene on.
+    private void ApplySetting(PlayerSettings settings, string key)
+    {
+        if (key == PlayerSettings.SoundKey) mixerController.RestrictMaster(settings.SoundOn);
+        else if (key == PlayerSettings.EffectsVolumeKey) mixerController.SetEffectsVolume(settings.EffectsVolume);
     }
 
     /// <summary>Plays the sound from its start, then fades it out over about a second after <paramref name="duration"/> game seconds.</summary>

@@ -16,6 +16,9 @@ public sealed class UiPanel_Hud : Behaviour
     public UIText collectableTmp = null!;
     public UIButton? settingsBtn;
 
+    /// <summary>The small bar under the bag text: the crops in the bag being filled.</summary>
+    public UIImage? _bagBar;
+
     /// <summary>Must start at 0: loading adds the saved balance to it.</summary>
     public float _coin;
 
@@ -41,8 +44,26 @@ public sealed class UiPanel_Hud : Behaviour
         OnUpdateCoin?.Invoke(to);
     }
 
-    public void UpdateBackPack(int numOfBag, int _lvlOfBag) =>
+    public void UpdateBackPack(int numOfBag, int _lvlOfBag)
+    {
         _backPackTxt.Text = UIService.Decimal(numOfBag) + "/" + UIService.Decimal(_lvlOfBag);
+        if (_bagBar is not null && Frame.GameFlowService.Exists && Frame.GameFlowService.Instance!.BackPackController is { } backPack)
+            _bagBar.FillAmount = BagFill(backPack.CollectibleCounts, Harvest.BackPackController.BagSize, _lvlOfBag);
+    }
+
+    /// <summary>
+    /// How full the bag being filled is, 0 to 1: the crops past the full bags over one bag's size, and a
+    /// full bar once every bag of <paramref name="bagLevel"/> is full.
+    /// </summary>
+    public static float BagFill(int[] carried, float bagSize, int bagLevel)
+    {
+        if (bagSize <= 0f) return 0f;
+        int total = 0;
+        for (int i = 0; i < carried.Length; i++) total += Math.Max(0, carried[i]);
+        if (total >= bagSize * Math.Max(1, bagLevel)) return 1f;
+        float inBag = total % bagSize;
+        return inBag / bagSize;
+    }
 
     /// <summary>Shows <paramref name="amount"/> on the counter of crop kind <paramref name="i"/>.</summary>
     public void SetAppleText(int amount, int i) => _txtCollectibles[i].Text = UIService.Decimal(amount);

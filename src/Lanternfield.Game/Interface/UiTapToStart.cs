@@ -8,8 +8,12 @@ public sealed class UiTapToStart : Behaviour, IPointerDownHandler
 {
     public SceneObject hud = null!;
 
-    public void OnPointerDown(PointerEventData e)
+    public void OnPointerDown(PointerEventData e) => StartRound();
+
+    /// <summary>The start tap; Enter, Space and the pad's A on the title screen call it too.</summary>
+    public void StartRound()
     {
+        if (!IsAlive) return;
         UIService.Instance!.uiPanelStart.OnStartBtnClicked();
         Transform.SetParent(hud.Transform, keepWorld: true);
         Transform.SetAsFirstSibling();

@@ -2,6 +2,7 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Input;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Interface;
+using Lanternfield.Game.Interface.Menus;
 using Lanternfield.Game.Utilities;
 
 namespace Lanternfield.Game.Levels;
@@ -27,8 +28,8 @@ public static class FarmDevWiring
     }
 
     /// <summary>
-    /// The overlay starts shown only with <see cref="LaunchFlags.Debug"/>; <see cref="OverlayKey"/> toggles it
-    /// in any build. The round and money keys exist only with the flag.
+    /// The overlay starts shown with <see cref="LaunchFlags.Debug"/> or the frame-rate setting;
+    /// <see cref="OverlayKey"/> toggles it (and the setting) in any build. The round and money keys exist only with the flag.
     /// </summary>
     public static FarmDevTools Build(UiPanel_Hud hud, GameEvents events)
     {
@@ -39,7 +40,13 @@ public static class FarmDevWiring
         overlay.Enabled = LaunchFlags.Debug;
 
         var toggle = root.AddComponent(new KeyHandler { key = OverlayKey });
-        toggle.onKeyDown!.Add(() => overlay.Enabled = !overlay.Enabled);
+        // F3 and the settings page share one switch, kept between runs.
+        toggle.onKeyDown!.Add(() =>
+        {
+            var settings = PlayerSettings.Current;
+            settings.ShowFrameRate = !overlay.Enabled;
+            overlay.Enabled = settings.ShowFrameRate;
+        });
 
         var layers = root.AddComponent<LayersMaskHandler>();
 

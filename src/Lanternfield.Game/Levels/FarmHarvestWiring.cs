@@ -8,6 +8,7 @@ using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Harvest.Pickup;
 
 using Lanternfield.Game.Models;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Levels;
 
@@ -17,9 +18,9 @@ namespace Lanternfield.Game.Levels;
 /// </summary>
 public static class FarmHarvestWiring
 {
-    public const int AppleKind = 0;
-    public const int WheatKind = 1;
-    public const int WoodKind = 2;
+    public const int AppleKind = CropKinds.AppleId;
+    public const int WheatKind = CropKinds.WheatId;
+    public const int WoodKind = CropKinds.WoodId;
 
     public const int StartHealth = 3;
     public const float ShrinkDuration = 0.15f;
@@ -39,6 +40,7 @@ public static class FarmHarvestWiring
     public static readonly string[] HitTags = ["Hammer"];
     public static readonly string[] PickupTags = ["Collector"];
 
+    // The first farm's rows, as its level file lays them out.
     public static readonly float[] WheatRowZ = [1f, 2.5f, 4f, 5.5f, 7f];
     public const float WheatRowX = -8f;
     public static readonly float[] AppleRowZ = [16f, 18f, 20f, 22f, 24f];
@@ -53,41 +55,61 @@ public static class FarmHarvestWiring
         public required Template WheatPlant { get; init; }
         public required Template ApplePlant { get; init; }
         public required Template Tree { get; init; }
+        /// <summary>The first wheat and the first apple area.</summary>
         public required AreaGrassManager GrassArea { get; init; }
         public required AreaGrassManager AppleArea { get; init; }
 
-        /// <summary>Piece templates indexed by kind.</summary>
-        public Template?[] Pieces => [ApplePiece, WheatPiece, WoodPiece];
+        /// <summary>Every crop area, in the level's order.</summary>
+        public required AreaGrassManager[] Areas { get; init; }
+
+        /// <summary>Piece templates indexed by kind id.</summary>
+        public required Template?[] Pieces { get; init; }
     }
 
     /// <summary>
     /// Builds the crop areas under <paramref name="parent"/>, lists them in <paramref name="flow"/>
     /// and has <paramref name="starter"/> start their planting with the level's round-start operations.
     /// </summary>
-    public static FarmHarvest Build(GameFlowService flow, RoundStarter starter, Transform? parent = null)
+    public static FarmHarvest Build(GameFlowService flow, RoundStarter starter, Transform? parent = null) =>
+        Build(flow, starter, LevelCatalog.All[0].Fields, parent);
+
+    /// <summary>As above, with the fields of a level.</summary>
+    public static FarmHarvest Build(GameFlowService flow, RoundStarter starter, FieldData[] fields, Transform? parent = null)
     {
-        var applePiece = PieceTemplate("ApplePiece", new Color(0.85f, 0.15f, 0.12f), Primitive.Sphere, AppleKind);
-        var wheatPiece = PieceTemplate("WheatPiece", new Color(0.95f, 0.8f, 0.3f), Primitive.Capsule, WheatKind);
-        var woodPiece = PieceTemplate("WoodPiece", WoodPieceColor, Primitive.Cylinder, WoodKind);
-        Template?[] pieces = [applePiece, wheatPiece, woodPiece];
+        // Indexed by kind id: every crop, then wood.
+        var pieces = new Template?[CropKinds.Count + 1];
+        foreach (var kind in CropKinds.All) pieces[kind.Id] = PieceTemplate(kind.Name + "Piece", kind.PieceColor, kind.PieceShape, kind.Id);
+        pieces[WoodKind] = PieceTemplate("WoodPiece", WoodPieceColor, Primitive.Cylinder, WoodKind);
+        var applePiece = pieces[AppleKind]!;
+        var wheatPiece = pieces[WheatKind]!;
+        var woodPiece = pieces[WoodKind]!;
 
         var wheatPlant = WheatPlantTemplate(pieces);
         var applePlant = ApplePlantTemplate(pieces);
         var tree = TreeTemplate(pieces);
 
-        AreaGrassManager grass, apple;
+        var areas = new AreaGrassManager[fields.Length];
         using (World.Current.BeginBuild())
         {
-            grass = Area("Area_Grass", parent, WheatRowX, WheatRowZ, WheatSpread, wheatPlant);
-            apple = Area("Area_Apple", parent, AppleRowX, AppleRowZ, AppleSpread, applePlant);
+            for (int i = 0; i < fields.Length; i++)
+            {
+                var field = fields[i];
+                var rowZ = new float[field.Rows];
+                for (int r = 0; r < rowZ.Length; r++) rowZ[r] = field.RowZ(r);
+                var plant = field.Crop.Id == AppleKind ? applePlant : wheatPlant;
+                areas[i] = Area(field.Name, parent, field.Centre.X, rowZ, field.Spread, plant);
+            }
         }
 
-        flow.AreaGrassManager = [grass, apple];
-        starter.Register(RoundStartSlot.Level, grass.StartGame);
-        starter.Register(RoundStartSlot.Level, apple.StartGame);
+        flow.AreaGrassManager = areas;
+        foreach (var area in areas) starter.Register(RoundStartSlot.Level, area.StartGame);
+        var grass = areas[Array.FindIndex(fields, f => f.Crop.Id == WheatKind)];
+        int appleAt = Array.FindIndex(fields, f => f.Crop.Id == AppleKind);
+        var apple = appleAt >= 0 ? areas[appleAt] : grass;
 
         return new FarmHarvest
         {
+            Pieces = pieces,
             ApplePiece = applePiece,
             WheatPiece = wheatPiece,
             WoodPiece = woodPiece,
@@ -96,6 +118,7 @@ public static class FarmHarvestWiring
             Tree = tree,
             GrassArea = grass,
             AppleArea = apple,
+            Areas = areas,
         };
     }
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
+using Lanternfield.Game.Frame;
 using Lanternfield.Game.Interface;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Levels;
 
@@ -19,6 +21,8 @@ public static class FarmInterfaceWiring
 
     private static readonly Color s_panelShade = new(0f, 0f, 0f, 0.6f);
     private static readonly Color s_chip = new(0.1f, 0.12f, 0.1f, 0.55f);
+    private static readonly Color s_bagFill = new(0.98f, 0.8f, 0.3f);
+    private static readonly Color s_hintShade = new(0.08f, 0.1f, 0.16f, 0.8f);
     private static readonly Color s_buttonColor = new(0.98f, 0.73f, 0.2f);
     private static readonly Color s_buttonText = new(0.15f, 0.1f, 0.05f);
 
@@ -96,6 +100,42 @@ public static class FarmInterfaceWiring
         }
     }
 
+    /// <summary>The round goal's label, under the day/night bar between the corner chips.</summary>
+    public const string GoalLabelName = "Goal Text";
+
+    /// <summary>Floating lines over the field, and the feedback on losses in the dark and on purchases.</summary>
+    public static HudFeedback BuildFeedback(FarmInterface ui, FarmCore core, Night.Darkness.DarkAreaController darkness)
+    {
+        new SceneObject("Floating Text").AddComponent<FloatingText>();
+        return ui.HudObject.AddComponent(new HudFeedback
+        {
+            _player = core.Player.Root.Transform,
+            _counters = ui.HudObject.Transform.Find("Counters")?.SceneObject.GetComponent<CounterFlash>(),
+            _coinIcon = ui.HudObject.Transform.Find("Counters")?.Find("Coin Icon"),
+            _dark = darkness,
+            _upgrades = core.Flow.UpgradeManager,
+        });
+    }
+
+    /// <summary>The sell pad's "the truck wants … now" line at the bottom of the HUD, hidden until needed.</summary>
+    public static Selling.WantedKindHint BuildWantedHint(FarmInterface ui, Selling.StackPlaceController places, TriggerCrasher sellArea)
+    {
+        var panel = new SceneObject("Wanted Hint", ui.HudObject.Transform);
+        var rect = RectTransform.Of(panel);
+        rect.AnchorAt(new Vector2(0.5f, 0f));
+        rect.AnchoredPosition = new Vector2(0f, Selling.WantedKindHint.BaseHeight);
+        rect.SizeDelta = new Vector2(900f, 100f);
+        var shade = panel.AddComponent<UIImage>();
+        shade.Color = s_hintShade;
+        shade.CornerRadius = 30f;
+        shade.RaycastTarget = false;
+        panel.AddComponent<ScreenElement>();
+        var label = Label(panel, "Text", "", new Placement(new Vector2(0.5f, 0.5f), Vector2.Zero), new Vector2(860f, 90f), TextAlign.Center, 48f);
+        label.Color = Color.White;
+        panel.SetActive(false);
+        return ui.HudObject.AddComponent(new Selling.WantedKindHint { _sellArea = sellArea, _places = places, _label = label, _panel = panel });
+    }
+
     /// <summary>Canvas units of the counters chip (top left) and the backpack chip (top right).</summary>
     public static readonly Vector2 CountersSize = new(400f, IconSize + RowHeight * 2f + Margin);
     public static readonly Vector2 BackpackSize = new(330f, IconSize + 40f);
@@ -109,9 +149,9 @@ public static class FarmInterfaceWiring
         var counters = Chip(hudObj, "Counters", new Vector2(0f, 1f), new Vector2(ChipInset, -ChipInset), CountersSize);
         counters.AddComponent<DockFlip>();
         float inX = Margin - ChipInset, inY = -(Margin - ChipInset);
-        Icon(counters, "Coin Icon", "coin", new Vector2(inX, inY));
+        Icon(counters, "Coin Icon", Icons.Coin, new Vector2(inX, inY));
         hud.collectableTmp = Label(counters, "Coin Text", "0", TopLeft(inX + IconSize + 20f, inY), new Vector2(CountersSize.X - inX - IconSize - 30f, IconSize), TextAlign.Left);
-        string[] kinds = ["apple", "wheat"];
+        string[] kinds = CropKinds.IconNames();
         hud._txtCollectibles = new UIText[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
         {
@@ -120,11 +160,37 @@ public static class FarmInterfaceWiring
             hud._txtCollectibles[i] = Label(counters, kinds[i] + " Text", "0", TopLeft(inX + IconSize + 20f, y), new Vector2(CountersSize.X - inX - IconSize - 30f, IconSize), TextAlign.Left);
         }
 
+        var labels = new UIText[1 + hud._txtCollectibles.Length];
+        labels[0] = hud.collectableTmp;
+        hud._txtCollectibles.CopyTo(labels, 1);
+        counters.AddComponent(new CounterFlash { _shade = counters.GetComponent<UIImage>(), _labels = labels });
+
         // Top right: the bag level, filled levels over bag level.
         var chip = Chip(hudObj, "Backpack", new Vector2(1f, 1f), new Vector2(-Margin, -Margin), BackpackSize);
         chip.AddComponent<DockFlip>();
         hud._lvlOfBag = Label(chip, "Bag Caption", "Bag", new Placement(new Vector2(0f, 1f), new Vector2(24f, -10f)), new Vector2(120f, IconSize), TextAlign.Left, 44f);
         hud._backPackTxt = Label(chip, "Backpack Text", "0/1", new Placement(new Vector2(1f, 1f), new Vector2(-24f, -10f)), new Vector2(170f, IconSize), TextAlign.Right);
+        // Under the text, the crops in the bag being filled: 14 wheat is not "nothing".
+        var track = new SceneObject("Bag Track", chip.Transform);
+        var trackRect = RectTransform.Of(track);
+        trackRect.AnchorMin = new Vector2(0f, 0f);
+        trackRect.AnchorMax = new Vector2(1f, 0f);
+        trackRect.Pivot = new Vector2(0.5f, 0f);
+        trackRect.AnchoredPosition = new Vector2(0f, 14f);
+        trackRect.SizeDelta = new Vector2(-48f, 16f);
+        var trackImage = track.AddComponent<UIImage>();
+        trackImage.Color = new Color(0f, 0f, 0f, 0.45f);
+        trackImage.CornerRadius = 8f;
+        trackImage.RaycastTarget = false;
+        var fill = new SceneObject("Bag Fill", track.Transform);
+        RectTransform.Of(fill).Stretch();
+        var fillImage = fill.AddComponent<UIImage>();
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0f;
+        fillImage.Color = s_bagFill;
+        fillImage.CornerRadius = 8f;
+        fillImage.RaycastTarget = false;
+        hud._bagBar = fillImage;
         return hud;
     }
 
@@ -137,10 +203,7 @@ public static class FarmInterfaceWiring
         var tap = tapObj.AddComponent<UiTapToStart>();
         tap.hud = hudObj;
 
-        // A sibling, not a child: the tap area moves into the HUD, the hint stays behind.
-        var hintRect = new Placement(new Vector2(0.5f, 0.25f), Vector2.Zero);
-        var hint = Label(startObj, "Tap Hint", "Tap to start", hintRect, new Vector2(900f, 140f), TextAlign.Center, 80f);
-        hint.Color = Color.White;
+        // The title screen's texts live on the menu canvas, fitted to the window whole.
         return tap;
     }
 

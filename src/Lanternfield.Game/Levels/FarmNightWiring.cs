@@ -5,6 +5,7 @@ using Lanternfield.Engine.UI;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Interface;
 using Lanternfield.Game.Night;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Levels;
 
@@ -56,7 +57,7 @@ public static class FarmNightWiring
         iconRect.AnchorMin = iconRect.AnchorMax = iconRect.Pivot = new Vector2(0f, 0.5f);
         iconRect.SizeDelta = new Vector2(IconSize, IconSize);
         var icon = iconObject.AddComponent<UIImage>();
-        icon.Sprite = "sun";
+        icon.Sprite = Icons.Sun;
         icon.RaycastTarget = false;
 
         var sun = world.Objects.FindByName(FarmNames.Sun)!.GetComponent<Light>();

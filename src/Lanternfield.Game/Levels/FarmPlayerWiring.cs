@@ -24,7 +24,9 @@ public static class FarmPlayerWiring
 {
     public static readonly Vector3 AreaCameraOffset = new(0, 20, -13);
 
-    public static FarmCore Build(World world)
+    public static FarmCore Build(World world) => Build(world, LevelCatalog.All[0]);
+
+    public static FarmCore Build(World world, LevelData level)
     {
         var managers = new SceneObject("Managers");
         var events = managers.AddComponent<GameEvents>();
@@ -50,11 +52,11 @@ public static class FarmPlayerWiring
         // Floats wherever the player presses; WASD and the arrows feed the same axes.
         new SceneObject("Joystick").AddComponent<OnScreenJoystick>();
 
-        var rig = PlayerPrefab.Build(FarmLevel.PlayerStart);
+        var rig = PlayerPrefab.Build(level.PlayerStart);
         flow.PlayerStateMachine = rig.Machine;
         PlayerPrefab.RegisterRoundStart(starter, rig);
 
-        BuildCameras(world, flow, rig);
+        BuildCameras(world, flow, rig, level);
         return new FarmCore
         {
             Managers = managers, Flow = flow, Fx = fx, Events = events, Starter = starter, Player = rig, MainCamera = mainCamera,
@@ -74,10 +76,10 @@ public static class FarmPlayerWiring
 
     private static int SavedLevel() => SaveData.Exists ? SaveData.Instance!.GetLevel() : 1;
 
-    private static void BuildCameras(World world, GameFlowService flow, PlayerRig rig)
+    private static void BuildCameras(World world, GameFlowService flow, PlayerRig rig, LevelData level)
     {
         var follow = new SceneObject("CM Follow");
-        follow.Transform.Position = FarmLevel.PlayerStart + FarmLevel.CameraOffset;
+        follow.Transform.Position = level.PlayerStart + FarmLevel.CameraOffset;
         follow.Transform.EulerAngles = new Vector3(FarmLevel.CameraPitch, 0, 0);
         var cam0 = follow.AddComponent(new VirtualCamera
         {
@@ -85,19 +87,17 @@ public static class FarmPlayerWiring
         });
 
         var area = new SceneObject("CM Area");
-        area.Transform.Position = FarmLevel.PlayerStart + AreaCameraOffset;
+        area.Transform.Position = level.PlayerStart + AreaCameraOffset;
         area.Transform.EulerAngles = new Vector3(FarmLevel.CameraPitch, 0, 0);
         var cam1 = area.AddComponent(new VirtualCamera { Priority = 0, Follow = rig.Root.Transform, Offset = AreaCameraOffset, Damping = new Vector3(1, 1, 1) });
 
-        var targets = new[]
-        {
-            world.Objects.FindByName(FarmNames.ForestCentre)!.Transform,
-            world.Objects.FindByName(FarmNames.OrchardCentre)!.Transform,
-        };
+        // One look target per dark area; its gate's camera-switch area carries its index.
+        var dark = level.DarkAreas;
+        var targets = new Transform[dark.Length];
+        for (int i = 0; i < dark.Length; i++) targets[i] = world.Objects.FindByName(dark[i].LookName)!.Transform;
         var controller = new SceneObject("CameraController").AddComponent(new CameraController { Cam1 = new[] { cam0, cam1 }, _lookTarget = targets });
         flow.CameraController = controller;
 
-        world.Objects.FindByName(FarmNames.GateForest)!.AddComponent(new TriggerArea { _id = 0 });
-        world.Objects.FindByName(FarmNames.GateOrchard)!.AddComponent(new TriggerArea { _id = 1 });
+        for (int i = 0; i < dark.Length; i++) world.Objects.FindByName(dark[i].Gate)!.AddComponent(new TriggerArea { _id = i });
     }
 }

@@ -11,24 +11,24 @@ using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Models;
 using Lanternfield.Game.Player;
 using Lanternfield.Game.Selling;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Levels;
 
 /// <summary>Builds the farm's sell side: the road mesh, the truck and its two points, the stack places and the sell area.</summary>
 public static class FarmSellingWiring
 {
+    // The first farm's sell side, as its level file lays it out.
     public static readonly Vector3 LoadPoint = new(14, 0, -10);
     public static readonly Vector3 DeliveryPoint = new(52, 0, -10);
     public static readonly Vector3 SellAreaCentre = new(14, 1, -5);
 
-    private static readonly float[] PlaceX = [11.6f, 13.2f, 14.8f, 16.4f];
     private const float PlaceY = -0.3f;
-    private const float PlaceZ = -7.6f;
 
-    public const int CapacityOfBasket = 10;
+    public static int CapacityOfBasket => CropKinds.PackSize;
 
-    /// <summary>Coins per completed row: Apple, Grass.</summary>
-    public static readonly int[] CoinsPerRow = [15, 10];
+    /// <summary>Coins per completed row, by crop id.</summary>
+    public static int[] CoinsPerRow => CropKinds.CoinsPerRow();
 
     public const float PackFlightSeconds = 0.5f;
     public const float PackArcHeight = 1.5f;
@@ -55,28 +55,37 @@ public static class FarmSellingWiring
     /// The road from the loading yard through the fence gap at x 32 to the delivery point: x 10…56, z −13…−7,
     /// split where the yard and the gap meet it so the pieces share whole edges.
     /// </summary>
-    public static NavMesh RoadMesh() => new NavMesh()
-        .AddRectangle(10, -13, 18, -7)
-        .AddRectangle(18, -13, 32, -7)
-        .AddRectangle(32, -13, 56, -7);
+    public static NavMesh RoadMesh() => RoadMesh(LevelCatalog.All[0].Sell);
+
+    /// <summary>The road rectangles of <paramref name="sell"/> as the truck's navigation mesh.</summary>
+    public static NavMesh RoadMesh(SellData sell)
+    {
+        var mesh = new NavMesh();
+        foreach (var r in sell.Road) mesh.AddRectangle(r.MinX, r.MinZ, r.MaxX, r.MaxZ);
+        return mesh;
+    }
 
     /// <summary>
     /// Builds the sell side under <paramref name="parent"/>, makes the road the world's navigation mesh,
     /// fills the registry's truck and stack-place references and registers the places' round start.
     /// </summary>
-    public static Parts Build(GameFlowService registry, RoundStarter roundStarter, Transform? parent = null)
+    public static Parts Build(GameFlowService registry, RoundStarter roundStarter, Transform? parent = null) =>
+        Build(registry, roundStarter, LevelCatalog.All[0].Sell, parent);
+
+    /// <summary>As above, laid out by a level's <paramref name="sell"/> side.</summary>
+    public static Parts Build(GameFlowService registry, RoundStarter roundStarter, SellData sell, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(registry);
         ArgumentNullException.ThrowIfNull(roundStarter);
-        World.Current.Navigation.Mesh = RoadMesh();
+        World.Current.Navigation.Mesh = RoadMesh(sell);
 
         var root = new SceneObject("SellSide", parent);
-        var load = Point("LoadPoint", LoadPoint, root.Transform);
-        var delivery = Point("DeliveryPoint", DeliveryPoint, root.Transform);
+        var load = Point("LoadPoint", sell.LoadPoint, root.Transform);
+        var delivery = Point("DeliveryPoint", sell.DeliveryPoint, root.Transform);
 
-        var (stackPlaces, places) = BuildPlaces(root.Transform);
+        var (stackPlaces, places) = BuildPlaces(root.Transform, sell);
         var (truck, tracker) = BuildTruck(root.Transform, stackPlaces, load, delivery);
-        var (sellTrigger, collectBox) = BuildSellArea(root.Transform);
+        var (sellTrigger, collectBox) = BuildSellArea(root.Transform, sell.Area);
         var (stackSystem, worldText, packs, crate) = BuildSeller(root.Transform, stackPlaces, places);
 
         registry.TruckController = truck;
@@ -125,7 +134,8 @@ public static class FarmSellingWiring
     {
         var o = new SceneObject("StackSystem", parent);
         var crate = CrateTemplate();
-        Template[] packs = [PackTemplate("ApplePack", Palette.Apple, crate), PackTemplate("WheatPack", Palette.Wheat, crate)];
+        var packs = new Template[CropKinds.Count];
+        foreach (var kind in CropKinds.All) packs[kind.Id] = PackTemplate(kind.Name + "Pack", kind.PackColor, crate);
 
         var worldText = o.AddComponent<WorldTextController>();
         worldText._place = (StackPlaceProperties[])places.Clone();
@@ -133,9 +143,9 @@ public static class FarmSellingWiring
         for (int i = 0; i < places.Length; i++) worldText._canvas[i] = places[i].CanvasWorld!;
 
         var seller = o.AddComponent<StackSystemController>();
-        seller._coinApple = CoinsPerRow[0];
-        seller._coinGrass = CoinsPerRow[1];
-        seller.Coins = (int[])CoinsPerRow.Clone();
+        seller._coinApple = CropKinds.Apple.CoinsPerRow;
+        seller._coinGrass = CropKinds.Wheat.CoinsPerRow;
+        seller.Coins = CoinsPerRow;
         seller.StackPlaceController = stackPlaces;
         seller.CollectiblesPf = packs;
         seller.capacityOfBasket = CapacityOfBasket;
@@ -155,7 +165,7 @@ public static class FarmSellingWiring
         iconRect.AnchorAt(new Vector2(0f, 0.5f));
         iconRect.AnchoredPosition = new Vector2(6f, 0f);
         iconRect.SizeDelta = new Vector2(LabelHeight - 12f, LabelHeight - 12f);
-        var icon = iconObject.AddComponent(new UIImage { Sprite = "apple", RaycastTarget = false });
+        var icon = iconObject.AddComponent(new UIImage { Sprite = CropKinds.Apple.Icon, RaycastTarget = false });
 
         var textObject = new SceneObject("Needed", label.Transform);
         var textRect = RectTransform.Of(textObject);
@@ -168,8 +178,8 @@ public static class FarmSellingWiring
         {
             _textNeeded = text,
             _imageOfNeededItem = icon,
-            _grassSprite = "apple",
-            _tomatoSprite = "wheat",
+            _grassSprite = CropKinds.Apple.Icon,
+            _tomatoSprite = CropKinds.Wheat.Icon,
         });
     }
 
@@ -180,20 +190,20 @@ public static class FarmSellingWiring
         return o.Transform;
     }
 
-    private static (StackPlaceController, StackPlaceProperties[]) BuildPlaces(Transform parent)
+    private static (StackPlaceController, StackPlaceProperties[]) BuildPlaces(Transform parent, SellData sell)
     {
         var o = new SceneObject("StackPlaces", parent);
         var controller = o.AddComponent<StackPlaceController>();
         controller.Offset = 0.6f;
-        controller.NumOfPlaces = 4;
-        var places = new StackPlaceProperties[PlaceX.Length];
+        controller.NumOfPlaces = sell.PlacesX.Length;
+        var places = new StackPlaceProperties[sell.PlacesX.Length];
         for (int i = 0; i < places.Length; i++)
         {
             var placeObject = new SceneObject("P" + i, o.Transform);
-            placeObject.Transform.Position = new Vector3(PlaceX[i], PlaceY, PlaceZ);
+            placeObject.Transform.Position = new Vector3(sell.PlacesX[i], PlaceY, sell.PlacesZ);
             var place = placeObject.AddComponent<StackPlaceProperties>();
-            place.Priority = 4 - i;
-            place.IsUsable = [true, true];
+            place.Priority = places.Length - i;
+            place.IsUsable = Enumerable.Repeat(true, CropKinds.Count).ToArray();
             place.ColumnCapacity = 2;
             place.basketCapacity = 10;
 
@@ -214,7 +224,7 @@ public static class FarmSellingWiring
         Transform parent, StackPlaceController stackPlaces, Transform load, Transform delivery)
     {
         var o = new SceneObject("Truck", parent) { Tag = "Truck" };
-        o.Transform.Position = LoadPoint;
+        o.Transform.Position = load.Position;
         o.Transform.EulerAngles = new Vector3(0, 90, 0);
 
         // The body runs along the truck's forward axis; facing +x it lies along x.
@@ -253,10 +263,10 @@ public static class FarmSellingWiring
         return (truck, tracker);
     }
 
-    private static (TriggerCrasher, TriggerCollectBoxActivator) BuildSellArea(Transform parent)
+    private static (TriggerCrasher, TriggerCollectBoxActivator) BuildSellArea(Transform parent, Vector3 centre)
     {
         var o = new SceneObject("SellArea", parent);
-        o.Transform.Position = SellAreaCentre;
+        o.Transform.Position = centre;
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(7, 2, 2.4f);

@@ -74,7 +74,7 @@ public static class FarmTorchWiring
         var activation = root.AddComponent(new BarActivationController { _barController = bar });
 
         var template = TorchTemplate();
-        var loader = rig.TorchPutPoint.SceneObject.AddComponent(new TorchSaveLoader { _torchPF = template });
+        var loader = rig.TorchPutPoint.SceneObject.AddComponent(new TorchSaveLoader { _torchPF = template, _keyPrefix = LevelCatalog.Current.KeyPrefix });
         var torches = root.AddComponent(new TorchController
         {
             _saveLoader = loader,

@@ -5,6 +5,7 @@ using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Tutorial;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Levels;
 
@@ -45,6 +46,7 @@ public static class FarmTreeWiring
             _activeTreeInScene = 0,
             _objectToGenerate = tree,
             _allPlaces = candidates.ToArray(),
+            _keyPrefix = LevelCatalog.Current.KeyPrefix,
         });
         core.Flow.treeController = controller;
 
@@ -74,7 +76,7 @@ public static class FarmTreeWiring
         var arrowRect = RectTransform.Of(arrowObject);
         arrowRect.Stretch();
         var arrow = arrowObject.AddComponent<UIImage>();
-        arrow.Sprite = "arrow";
+        arrow.Sprite = Icons.Arrow;
         arrow.Color = ArrowColor;
         arrow.RaycastTarget = false;
         var pointer = pointerObject.AddComponent(new IndicatorPointer { pointerRect = arrowRect });

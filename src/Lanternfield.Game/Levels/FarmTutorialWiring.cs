@@ -95,6 +95,7 @@ public static class FarmTutorialWiring
         });
         // The HUD's movable blocks keep the player and the step's target in sight.
         hud.AddComponent(new KeepVisible { _player = core.Player.Root.Transform, _tutorial = machine });
+        core.Managers.AddComponent(new BareFieldRegrowth { _tutorial = machine });
         // Idle until the round starts it.
         machine.Enabled = false;
         core.Flow.TutorialStateMachine = machine;

@@ -3,6 +3,7 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
+using Lanternfield.Game.Content;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Player;
 using Lanternfield.Game.Upgrades;
@@ -31,15 +32,21 @@ public static class FarmUpgradeWiring
 {
     public const float BarHeight = 2f;
     public const float BarDiameter = 1.2f;
-    public const float LabelHeight = 0.1f;
-    public const float LabelFont = 60f;
+    public static readonly Vector3 SignOffset = new(0f, 0.1f, -1.9f);
+    /// <summary>Pixels per canvas unit a sign never goes under: its 60-unit text stays over 14 px.</summary>
+    public const float SignMinScale = 0.25f;
+    public static readonly Color SignPlate = new(0.07f, 0.08f, 0.11f, 0.88f);
+    public static readonly Color SignLevel = new(0.75f, 0.85f, 1f);
+    public static readonly Color SignPrice = new(1f, 0.86f, 0.3f);
     public const float SensorRadius = 0.3f;
+    /// <summary>Sign rims in the colours of the station circles: character, axe, torch, truck.</summary>
+    public static readonly Color[] SignEdges = [Models.Palette.Shirt, Models.Palette.Steel, Models.Palette.Flame, Models.Palette.TruckBody];
     public static readonly Color StationBarColor = new(0.30f, 0.85f, 0.40f);
 
-    public const string TagCharacter = "UpgradeCharacter";
-    public const string TagAxe = "UpgradeAxe";
-    public const string TagTorch = "UpgradeTorch";
-    public const string TagTruck = "UpgradeTruck";
+    public const string TagCharacter = UpgradeKinds.CharacterTag;
+    public const string TagAxe = UpgradeKinds.AxeTag;
+    public const string TagTorch = UpgradeKinds.TorchTag;
+    public const string TagTruck = UpgradeKinds.TruckTag;
 
     public const float RatioCharacterSpeed = 0.1f;
     public const float RatioBackPack = 1f;
@@ -49,24 +56,12 @@ public static class FarmUpgradeWiring
     public const float RatioTruckSpeed = 0.25f;
     public const int AxeDamage = 1;
 
-    /// <summary>The four price tables in the order character, axe, torch, truck.</summary>
-    public static ShopItems[] PriceTables() =>
-    [
-        new ShopItems { MaxUpgrade = 4, TitleText = "Speed & Bag", BaseCost = [10, 60, 150, 300] },
-        new ShopItems { MaxUpgrade = 4, TitleText = "Axe", BaseCost = [30, 80, 180, 320] },
-        new ShopItems { MaxUpgrade = 4, TitleText = "Torch", BaseCost = [50, 100, 200, 350] },
-        new ShopItems { MaxUpgrade = 4, TitleText = "Truck", BaseCost = [40, 100, 200, 350] },
-    ];
+    /// <summary>The default price tables in station order.</summary>
+    public static ShopItems[] PriceTables() => UpgradeKinds.ShopTables();
 
-    /// <summary>Wires the upgrades into the farm built by <see cref="FarmLevel"/> and <see cref="FarmPlayerWiring"/>.</summary>
-    public static FarmUpgrades Build(World world, FarmCore core)
-    {
-        SceneObject Find(string name) => world.Objects.FindByName(name)
-            ?? throw new InvalidOperationException($"The farm has no {name} object");
-        return Attach(core.Managers, core.Player,
-            [Find(FarmNames.StationCharacter), Find(FarmNames.StationAxe), Find(FarmNames.StationTorch), Find(FarmNames.StationTruck)],
-            core.Starter, core.Flow);
-    }
+    /// <summary>Wires the upgrades into the farm's <paramref name="stations"/> (station order), priced by <paramref name="prices"/>.</summary>
+    public static FarmUpgrades Build(FarmCore core, SceneObject[] stations, ShopItems[]? prices = null) =>
+        Attach(core.Managers, core.Player, stations, core.Starter, core.Flow, prices);
 
     /// <summary>
     /// Adds the upgrade components to <paramref name="managers"/>, the station sensor to the player of
@@ -74,13 +69,17 @@ public static class FarmUpgradeWiring
     /// tagged for character, axe, torch and truck, in that order); fills <paramref name="registry"/> and
     /// registers the round start in <paramref name="starter"/>.
     /// </summary>
-    public static FarmUpgrades Attach(SceneObject managers, PlayerRig rig, SceneObject[] stations, RoundStarter starter, GameFlowService registry)
+    public static FarmUpgrades Attach(SceneObject managers, PlayerRig rig, SceneObject[] stations, RoundStarter starter, GameFlowService registry,
+        ShopItems[]? prices = null)
     {
         ArgumentNullException.ThrowIfNull(stations);
-        if (stations.Length != 4) throw new ArgumentException("One station per upgrade: character, axe, torch, truck", nameof(stations));
-        string[] names = [UpgradeManager.Character, UpgradeManager.Axe, UpgradeManager.Torch, UpgradeManager.Truck];
-        var circles = new CircleDatas[4];
-        for (int i = 0; i < 4; i++) circles[i] = Station(stations[i], names[i]);
+        int count = UpgradeKinds.Count;
+        if (stations.Length != count) throw new ArgumentException($"One station per upgrade, {count} in all", nameof(stations));
+        var circles = new CircleDatas[count];
+        for (int i = 0; i < count; i++) circles[i] = Station(stations[i], UpgradeKinds.All[i].Key, SignEdges[i]);
+        var signs = new StationSign[count];
+        for (int i = 0; i < count; i++) signs[i] = circles[i].StationSign!;
+        for (int i = 0; i < count; i++) signs[i]._group = signs;
 
         // Low on the body, inside the straight band of the stations' upright capsules.
         var sensor = new SceneObject("Sensor_Upgrade", rig.Root.Transform);
@@ -99,18 +98,12 @@ public static class FarmUpgradeWiring
         var hammer = rig.Root.AddComponent(new HammerScaler { _hammer = upgrader });
         rig.Machine._biggerScaleOfCone = hammer;
 
-        var trigger = managers.AddComponent(new TriggerController
-        {
-            _triggerCrasherUpgrade = relay,
-            tag_Character = TagCharacter,
-            tag_Axe = TagAxe,
-            tag_Torch = TagTorch,
-            tag_truck = TagTruck,
-        });
+        var trigger = managers.AddComponent(new TriggerController { _triggerCrasherUpgrade = relay });
+        for (int i = 0; i < count; i++) trigger.SetTag(i, UpgradeKinds.All[i].StationTag);
         var manager = managers.AddComponent(new UpgradeManager
         {
             _triggerController = trigger,
-            _shopItems = PriceTables(),
+            _shopItems = prices ?? PriceTables(),
             _upgrader = upgrader,
             _ratioCharacterSpeed = RatioCharacterSpeed,
             _ratioBackPack = RatioBackPack,
@@ -134,15 +127,30 @@ public static class FarmUpgradeWiring
         };
     }
 
-    private static CircleDatas Station(SceneObject station, string upgradeName)
+    private static CircleDatas Station(SceneObject station, string upgradeName, Color edge)
     {
+        // The sign stands just in front of the circle, so it reads below the character standing on it.
         var labelObject = new SceneObject("PriceLabel", station.Transform);
-        labelObject.Transform.LocalPosition = new Vector3(0f, LabelHeight, 0f);
-        var labelCanvas = labelObject.AddComponent(new Canvas { RenderMode = RenderMode.World, YieldToOverlay = true });
-        RectTransform.Of(labelObject).SizeDelta = new Vector2(2f * BarDiameter / labelCanvas.WorldScale, LabelFont * 1.5f);
-        var text = new SceneObject("Text", labelObject.Transform);
-        var label = text.AddComponent(new UIText { FontSize = LabelFont, Color = Color.White });
-        RectTransform.Of(text).Stretch();
+        labelObject.Transform.LocalPosition = SignOffset;
+        var labelCanvas = labelObject.AddComponent(new Canvas { RenderMode = RenderMode.World, YieldToOverlay = true, MinScaleFactor = SignMinScale });
+        RectTransform.Of(labelObject).SizeDelta = new Vector2(300f, 200f);
+        labelObject.AddComponent(new UIImage { Color = edge, CornerRadius = 26f, RaycastTarget = false });
+        var plate = new SceneObject("Plate", labelObject.Transform);
+        var plateRect = RectTransform.Of(plate);
+        plateRect.Stretch();
+        plateRect.SizeDelta = new Vector2(-10f, -10f);
+        plate.AddComponent(new UIImage { Color = SignPlate, CornerRadius = 22f, RaycastTarget = false });
+
+        var icon = Child(labelObject, "Icon", out var iconRect).AddComponent(new UIImage { RaycastTarget = false });
+        var title = Child(labelObject, "Title", out var titleRect).AddComponent(new UIText { FontSize = StationSign.Font, Color = Color.White, Align = TextAlign.Left });
+        var level = Child(labelObject, "Level", out var levelRect).AddComponent(new UIText { FontSize = StationSign.Font, Color = SignLevel, Align = TextAlign.Left });
+        var label = Child(labelObject, "Text", out var priceRect).AddComponent(new UIText { FontSize = StationSign.Font, Color = SignPrice, Align = TextAlign.Right });
+        var sign = labelObject.AddComponent(new StationSign
+        {
+            _canvas = labelCanvas,
+            _icon = icon, _title = title, _level = level, _price = label,
+            _iconRect = iconRect, _titleRect = titleRect, _levelRect = levelRect, _priceRect = priceRect,
+        });
 
         // Hidden until the character first stands still on the station.
         var bar = WorldRingBar.Build(station.Transform, "StationBar", BarHeight, BarDiameter, StationBarColor);
@@ -153,6 +161,15 @@ public static class FarmUpgradeWiring
             _upgradeName = upgradeName,
             _textMeshPro = label,
             barActivationController = activation,
+            Sign = labelObject.Transform,
+            StationSign = sign,
         });
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, out RectTransform rect)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        rect = RectTransform.Of(o);
+        return o;
     }
 }

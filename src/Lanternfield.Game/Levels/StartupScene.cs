@@ -35,7 +35,7 @@ public sealed class StartupScene : ISceneDefinition
         bootstrap.AddComponent<VantorinPersistentRoot>();
         bootstrap.AddComponent(new LevelLoader
         {
-            manualLoad = false, loadInOneScene = true, asyncLoading = true, showLoadingPanel = true, levelsCount = 1,
+            manualLoad = false, loadInOneScene = true, asyncLoading = true, showLoadingPanel = true, levelsCount = LevelCatalog.Count,
         });
         bootstrap.AddComponent<GAInitializer>();
         bootstrap.AddComponent<FacebookTracker>();

@@ -3,6 +3,7 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Levels;
 
@@ -19,7 +20,7 @@ public static class WorldRingBar
         var fill = new SceneObject("Fill", barObject.Transform);
         var image = fill.AddComponent(new UIImage
         {
-            Sprite = "ring",
+            Sprite = Icons.Ring,
             FillMethod = FillMethod.Radial360,
             FillAmount = 0f,
             Color = color,

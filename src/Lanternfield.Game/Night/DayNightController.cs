@@ -1,6 +1,7 @@
 using Lanternfield.Engine;
 using Lanternfield.Engine.Rendering;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Night;
 
@@ -10,8 +11,8 @@ namespace Lanternfield.Game.Night;
 /// </summary>
 public sealed class DayNightController : Behaviour
 {
-    public string _spriteSun = "sun";
-    public string _spriteMoon = "moon";
+    public string _spriteSun = Icons.Sun;
+    public string _spriteMoon = Icons.Moon;
     public ColorSetter? _colorSetter;
     public ColorSetter? _colorSetterLight;
     public Action<string>? OnChagneWeather;

@@ -5,6 +5,7 @@ using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Fx;
 using Lanternfield.Game.Night.Darkness;
 using Lanternfield.Game.Night.Torches;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Player;
 
@@ -145,7 +146,7 @@ public sealed class PlayerService : SingleInstanceService<PlayerService>
 
     private void UpdateCapacity(int id)
     {
-        if (id == 2)
+        if (id == CropKinds.WoodId)
         {
             var hand = _handCapacityController;
             if (hand is null || hand.Capacity <= 0) return;   // a full hand drops the wood

@@ -125,7 +125,20 @@ public sealed class GameSession : IDisposable
             _prefs.GetInt(PrefKeys.TRACKNAME),
             _prefs.GetInt(LoadManager.CoinKey),
             steady > 0 ? (double)allocated / steady : 0,
-            StoreFingerprint.Of(_prefs));
+            StoreFingerprint.Of(_prefs),
+            RoundGoal.Last);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="level"/> (from 1) the saved level, which the level scene plays. Hosts call it
+    /// before a recording takes the store's start, so a replay plays the same level.
+    /// </summary>
+    public static void PickLevel(IPreferenceStore prefs, int level)
+    {
+        if (level < 1 || level > LevelCatalog.Count)
+            throw new ArgumentOutOfRangeException(nameof(level), level, $"The game has levels 1 to {LevelCatalog.Count}.");
+        prefs.SetInt(PrefKeys.LEVEL, level);
+        prefs.Flush();
     }
 
     /// <summary>Frames needed for <paramref name="seconds"/> of game time at <see cref="FrameTime"/>.</summary>

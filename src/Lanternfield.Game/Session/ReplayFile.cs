@@ -9,7 +9,7 @@ namespace Lanternfield.Game.Session;
 /// The replay file, little-endian:
 /// <code>
 ///  0  "LFRP"                 magic
-///  4  u16 version (1)
+///  4  u16 version (2: frames carry the gamepad and the window focus)
 ///  6  u16 switches           bit 0: developer keys on
 ///  8  u64 seed
 /// 16  u32 frame count
@@ -22,7 +22,7 @@ namespace Lanternfield.Game.Session;
 /// </summary>
 public static class ReplayFile
 {
-    public const ushort Version = 1;
+    public const ushort Version = 2;
     public const int HeaderSize = 32;
     private const ushort DebugSwitch = 1;
     private const int MaxFrames = 60 * 60 * 60 * 24;   // a day at 60 frames per second
@@ -87,6 +87,8 @@ public static class ReplayFile
         if (bytes.Length < HeaderSize + 4)
             throw Bad(name, $"is truncated ({bytes.Length} bytes, shorter than its header)");
         ushort version = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
+        if (version < Version)
+            throw Bad(name, $"has version {version}, from before the gamepad was recorded; this game plays version {Version}, record it again");
         if (version != Version)
             throw Bad(name, $"has version {version}; this game plays version {Version}");
         ushort switches = BinaryPrimitives.ReadUInt16LittleEndian(bytes[6..]);
@@ -115,7 +117,8 @@ public static class ReplayFile
             for (int i = 0; i < frames.Length; i++)
             {
                 var f = frames[i];
-                if (!float.IsFinite(f.Dt) || f.Dt < 0 || f.Dt > 1 || f.ScreenWidth is < 1 or > 16384 || f.ScreenHeight is < 1 or > 16384)
+                if (!float.IsFinite(f.Dt) || f.Dt < 0 || f.Dt > 1 || f.ScreenWidth is < 1 or > 16384 || f.ScreenHeight is < 1 or > 16384
+                    || !float.IsFinite(f.PadStick.X) || !float.IsFinite(f.PadStick.Y) || MathF.Abs(f.PadStick.X) > 1 || MathF.Abs(f.PadStick.Y) > 1)
                     throw Bad(name, $"is damaged (frame {i} holds impossible values)");
             }
             return new ReplayData(seed, (switches & DebugSwitch) != 0, entries, endFingerprint, frames);

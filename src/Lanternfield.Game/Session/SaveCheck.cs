@@ -19,6 +19,13 @@ public static class SaveCheck
     /// <summary>More trees than the farm has places for are never saved by the game.</summary>
     public const int SavedTreesMax = 4;
 
+    /// <summary>
+    /// Torches the farm can hold: its two dark pens are 18 u square and a torch lights 2.5 u around it at the
+    /// least, so torches a light's radius apart (8 × 8 a pen) light every spot four times over. More only
+    /// slow the night down.
+    /// </summary>
+    public const int SavedTorchesMax = 2 * 8 * 8;
+
     public const int TutorialStages = 5;
     public const string TreeCountKey = TreeController.TreeNumKey;
     public const string TreeKey = TreeController.TreePosKey;
@@ -65,6 +72,7 @@ public static class SaveCheck
     public static List<string> Mend(IPreferenceStore store, int sceneCount)
     {
         var changes = new List<string>();
+        int torchesAbove = 0;
         foreach (var entry in store.Snapshot())
         {
             var expected = ExpectedType(entry.Key);
@@ -78,12 +86,46 @@ public static class SaveCheck
             if (entry.Type == PreferenceType.Int) MendInt(store, entry.Key, store.GetInt(entry.Key), sceneCount, changes);
             else if (entry.Type == PreferenceType.Float) MendPosition(store, entry.Key, store.GetFloat(entry.Key), changes);
         }
+        // Torches past what the farm holds go, with all their keys, in one entry.
+        foreach (var entry in store.Snapshot())
+        {
+            if (TorchId(entry.Key) is not int id || id <= SavedTorchesMax) continue;
+            if (entry.Key[^1] == 'x') torchesAbove++;
+            store.DeleteKey(entry.Key);
+        }
+        if (torchesAbove > 0)
+            changes.Add($"{Text(torchesAbove)} saved torch(es) past the {Text(SavedTorchesMax)} the farm can hold, removed");
         return changes;
+    }
+
+    /// <summary>
+    /// Splits a later level's own key ("L2_treeNum") into that level and the key as the first farm names it;
+    /// a key without a level prefix belongs to the first farm.
+    /// </summary>
+    private static (LevelData? Level, string Key) SplitLevelKey(string key)
+    {
+        if (key.Length < 4 || key[0] != 'L') return (LevelCatalog.All[0], key);
+        int cut = key.IndexOf('_', StringComparison.Ordinal);
+        if (cut < 2 || !int.TryParse(key.AsSpan(1, cut - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int number))
+            return (LevelCatalog.All[0], key);
+        var level = number >= 2 && number <= LevelCatalog.Count ? LevelCatalog.All[number - 1] : null;
+        return level is not null && level.KeyPrefix == key[..(cut + 1)] ? (level, key[(cut + 1)..]) : (null, key);
+    }
+
+    /// <summary>The id of a torch position key, or null for any other key.</summary>
+    private static int? TorchId(string key)
+    {
+        if (!IsPositionKey(key) || !key.StartsWith(PrefKeys.TORCH, StringComparison.Ordinal)) return null;
+        return int.Parse(key.AsSpan(PrefKeys.TORCH.Length, key.Length - PrefKeys.TORCH.Length - 1), NumberStyles.None, CultureInfo.InvariantCulture);
     }
 
     /// <summary>The type the game keeps under <paramref name="key"/>, or null for a key it does not know.</summary>
     public static PreferenceType? ExpectedType(string key)
     {
+        var (level, bare) = SplitLevelKey(key);
+        if (level is null) return null;
+        if (!ReferenceEquals(bare, key))
+            return bare == TreeCountKey ? PreferenceType.Int : IsPositionKey(bare) ? PreferenceType.Float : null;
         if (key is CoinKey or PrefKeys.TRACKNAME or PrefKeys.LEVEL or PrefKeys.LOOP or TreeCountKey) return PreferenceType.Int;
         if (Array.IndexOf(s_upgradeKeys, key) >= 0 || Array.IndexOf(s_plainIntKeys, key) >= 0) return PreferenceType.Int;
         if (key is PrefKeys.SKIN_UNLOCKED or PrefKeys.SKIN_EQUIPPED) return PreferenceType.String;
@@ -97,7 +139,8 @@ public static class SaveCheck
         if (key == PrefKeys.LEVEL)
         {
             // The saved level plus one is the scene the loader opens; it must be a scene after the start-up one.
-            int last = sceneCount - 2;
+            // Every level file plays in the one level scene, so each counts as a scene.
+            int last = Math.Max(sceneCount - 2, LevelCatalog.Count);
             if (value < 0 || value > last)
             {
                 store.DeleteKey(key);
@@ -106,9 +149,18 @@ public static class SaveCheck
             return;
         }
 
+        if (Array.IndexOf(s_plainIntKeys, key) >= 0 || IsTutorialKey(key))
+        {
+            // On/off settings and stage flags: the game reads anything but 1 as off, so that is what it becomes.
+            if (value is 0 or 1) return;
+            store.SetInt(key, 0);
+            changes.Add($"\"{key}\" {Text(value)} -> 0");
+            return;
+        }
+
         int max = int.MaxValue;
         if (Array.IndexOf(s_upgradeKeys, key) >= 0) max = UpgradeLevelMax(key);
-        else if (key == TreeCountKey) max = SavedTreesMax;
+        else if (SplitLevelKey(key) is { Level: { } level, Key: TreeCountKey }) max = level.Number == 1 ? SavedTreesMax : level.TreePlaces.Length;
         else if (key is not (CoinKey or PrefKeys.TRACKNAME or PrefKeys.LOOP)) return;
 
         int mended = Math.Clamp(value, 0, max);

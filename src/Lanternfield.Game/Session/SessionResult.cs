@@ -1,3 +1,5 @@
+using Lanternfield.Game.Frame;
+
 namespace Lanternfield.Game.Session;
 
 /// <summary>What a headless session did.</summary>
@@ -8,4 +10,5 @@ public sealed record SessionResult(
     int Deliveries,
     int Coins,
     double BytesPerFrame,
-    ulong StoreFingerprint);
+    ulong StoreFingerprint,
+    GoalProgress? Goal = null);

@@ -29,6 +29,7 @@ public sealed class TutorialBannerLayout : Behaviour
 
     public UIText? _label;
     private RectTransform _rect = null!;
+    private ScreenElement? _element;
     private Canvas? _canvas;
     private string? _fittedText;
     private float _fittedWidth, _fittedMin;
@@ -46,6 +47,7 @@ public sealed class TutorialBannerLayout : Behaviour
     protected override void Start()
     {
         _canvas = _rect.Canvas;
+        _element = GetComponent<ScreenElement>();
         Layout();
     }
 
@@ -76,8 +78,21 @@ public sealed class TutorialBannerLayout : Behaviour
     public static float FitFont(string text, float width, float min = 0f) =>
         MathF.Max(min, TextMetrics.FitFont(text, width, MaxFont));
 
+    /// <summary>The strip takes room only while a banner or the step text shows.</summary>
+    private bool Shows()
+    {
+        if (_label is { IsActiveAndEnabled: true, Text.Length: > 0 }) return true;
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).SceneObject;
+            if (child.ActiveSelf && (_label is null || !ReferenceEquals(child, _label.SceneObject))) return true;
+        }
+        return false;
+    }
+
     private void Layout()
     {
+        if (_element is not null) _element.Enabled = Shows();
         float scale = _canvas is not null ? _canvas.ScaleFactor : 1f;
         if (scale <= 0f) scale = 1f;
         var size = new Vector2(Screen.Width / scale, Screen.Height / scale);

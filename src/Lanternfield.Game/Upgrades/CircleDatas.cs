@@ -11,6 +11,12 @@ public sealed class CircleDatas : Behaviour
     public UIText? _textMeshPro;
     public BarActivationController? barActivationController;
 
+    /// <summary>The station's sign (its world label), which pops on a purchase.</summary>
+    public Transform? Sign;
+
+    /// <summary>The sign's picture, word and level; the price stays in <see cref="_textMeshPro"/>.</summary>
+    public StationSign? StationSign;
+
     public string UpgradeName => _upgradeName;
 
     public BarActivationController? BarACtivationController => barActivationController;

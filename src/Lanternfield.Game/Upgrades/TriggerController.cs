@@ -1,5 +1,6 @@
 using Lanternfield.Engine;
 using Lanternfield.Engine.Physics;
+using Lanternfield.Game.Content;
 using Lanternfield.Game.Frame;
 
 namespace Lanternfield.Game.Upgrades;
@@ -8,29 +9,40 @@ namespace Lanternfield.Game.Upgrades;
 public sealed class TriggerController : Behaviour
 {
     public TriggerCrasher? _triggerCrasherUpgrade;
-    public string tag_Character = "";
-    public string tag_Axe = "";
-    public string tag_Torch = "";
-    public string tag_truck = "";
 
-    private Action<bool, Collider>? _onCharacterTriggerArea;
-    private Action<bool, Collider>? _onAxeTriggerArea;
-    private Action<bool, Collider>? _onTorchTriggerArea;
-    private Action<bool, Collider>? _onTriggerTruckArea;
+    // One tag and one callback per upgrade, in the station order of UpgradeKinds.
+    private readonly string[] _tags = new string[UpgradeKinds.Count];
+    private readonly Action<bool, Collider>?[] _onArea = new Action<bool, Collider>?[UpgradeKinds.Count];
 
     private readonly Action<Collider> _enter;
     private readonly Action<Collider> _exit;
 
     public TriggerController()
     {
+        for (int i = 0; i < _tags.Length; i++) _tags[i] = "";
         _enter = c => CheckTriggerTag(c, true);
         _exit = c => CheckTriggerTag(c, false);
     }
 
-    public Action<bool, Collider>? OnCharacterTriggerArea { get => _onCharacterTriggerArea; set => _onCharacterTriggerArea = value; }
-    public Action<bool, Collider>? OnAxeTriggerArea { get => _onAxeTriggerArea; set => _onAxeTriggerArea = value; }
-    public Action<bool, Collider>? OnTorchTriggerArea { get => _onTorchTriggerArea; set => _onTorchTriggerArea = value; }
-    public Action<bool, Collider>? OnTruckTriggerArea { get => _onTriggerTruckArea; set => _onTriggerTruckArea = value; }
+    public string tag_Character { get => _tags[Index(UpgradeKinds.Character)]; set => _tags[Index(UpgradeKinds.Character)] = value; }
+    public string tag_Axe { get => _tags[Index(UpgradeKinds.Axe)]; set => _tags[Index(UpgradeKinds.Axe)] = value; }
+    public string tag_Torch { get => _tags[Index(UpgradeKinds.Torch)]; set => _tags[Index(UpgradeKinds.Torch)] = value; }
+    public string tag_truck { get => _tags[Index(UpgradeKinds.Truck)]; set => _tags[Index(UpgradeKinds.Truck)] = value; }
+
+    public Action<bool, Collider>? OnCharacterTriggerArea { get => _onArea[Index(UpgradeKinds.Character)]; set => _onArea[Index(UpgradeKinds.Character)] = value; }
+    public Action<bool, Collider>? OnAxeTriggerArea { get => _onArea[Index(UpgradeKinds.Axe)]; set => _onArea[Index(UpgradeKinds.Axe)] = value; }
+    public Action<bool, Collider>? OnTorchTriggerArea { get => _onArea[Index(UpgradeKinds.Torch)]; set => _onArea[Index(UpgradeKinds.Torch)] = value; }
+    public Action<bool, Collider>? OnTruckTriggerArea { get => _onArea[Index(UpgradeKinds.Truck)]; set => _onArea[Index(UpgradeKinds.Truck)] = value; }
+
+    /// <summary>The station tag of upgrade <paramref name="index"/> (station order).</summary>
+    public string TagOf(int index) => _tags[index];
+
+    public void SetTag(int index, string tag) => _tags[index] = tag;
+
+    /// <summary>Entered (true) or left (false) a station of upgrade <paramref name="index"/>.</summary>
+    public void Subscribe(int index, Action<bool, Collider> handler) => _onArea[index] += handler;
+
+    private static int Index(UpgradeKind kind) => UpgradeKinds.IndexOf(kind.Key);
 
     public void StartGame()
     {
@@ -46,16 +58,17 @@ public sealed class TriggerController : Behaviour
 
     public void SetTags()
     {
-        if (_triggerCrasherUpgrade is not null)
-            _triggerCrasherUpgrade.Tags = [tag_Character, tag_Axe, tag_truck, tag_Torch];
+        if (_triggerCrasherUpgrade is not null) _triggerCrasherUpgrade.Tags = (string[])_tags.Clone();
     }
 
     public void CheckTriggerTag(Collider obj, bool x)
     {
         string tag = obj.SceneObject.Tag;
-        if (tag == tag_Character) _onCharacterTriggerArea?.Invoke(x, obj);
-        else if (tag == tag_Axe) _onAxeTriggerArea?.Invoke(x, obj);
-        else if (tag == tag_Torch) _onTorchTriggerArea?.Invoke(x, obj);
-        else if (tag == tag_truck) _onTriggerTruckArea?.Invoke(x, obj);
+        for (int i = 0; i < _tags.Length; i++)
+        {
+            if (tag != _tags[i]) continue;
+            _onArea[i]?.Invoke(x, obj);
+            return;
+        }
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Engine.Sdk;
+using Lanternfield.Game.Content;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Interface;
 using Lanternfield.Game.Player;
@@ -30,6 +31,9 @@ public sealed class UpgradeManager : Behaviour
     public Upgrader _upgrader = null!;
     public Action<Vector3>? OnUpgradeTorch;
     public Action<int>? CharacterUpgraded;
+
+    /// <summary>Raised once per level bought, with the upgrade's name, its new level and the station it was bought at.</summary>
+    public Action<string, int, CircleDatas?>? OnPurchased;
     public float _ratioCharacterSpeed;
     public float _ratioBackPack;
     public float _ratioTorchRadius;
@@ -43,20 +47,19 @@ public sealed class UpgradeManager : Behaviour
     /// <summary>The torch light the torch upgrade grows; the torch controller plugs in here.</summary>
     public ITorchLightScale? TorchLight;
 
-    /// <summary>Where purchases are reported; unset, the scene's analytics tracker, and without one the world's analytics SDK.</summary>
+    /// <summary>Where purchases are reported; unset, the scene's analytics tracker. Without either the event is skipped.</summary>
     public ICompleteStageReport? StageReport;
 
-    private readonly Action _upgradeCharacter;
-    private readonly Action _upgradeAxe;
-    private readonly Action _upgradeTorch;
-    private readonly Action _upgradeTruck;
+    // One purchase per upgrade, made once so that attaching it to a bar allocates nothing.
+    private readonly Action[] _purchases = new Action[UpgradeKinds.Count];
 
     public UpgradeManager()
     {
-        _upgradeCharacter = UpgradeCharacter;
-        _upgradeAxe = UpgradeAxe;
-        _upgradeTorch = UpgradeTorch;
-        _upgradeTruck = UpgradeTruck;
+        for (int i = 0; i < _purchases.Length; i++)
+        {
+            string key = UpgradeKinds.All[i].Key;
+            _purchases[i] = () => Purchase(key);
+        }
     }
 
     /// <summary>The bar of the station entered or left last.</summary>
@@ -70,25 +73,21 @@ public sealed class UpgradeManager : Behaviour
             return;
         }
         var t = _triggerController;
-        t.OnTruckTriggerArea += (entering, c) => ActivateBar(_upgradeTruck, entering, Truck, c);
-        t.OnTruckTriggerArea += (entering, _) => InArea = entering;
-        t.OnAxeTriggerArea += (entering, c) => ActivateBar(_upgradeAxe, entering, Axe, c);
-        t.OnAxeTriggerArea += (entering, _) => InArea = entering;
-        t.OnCharacterTriggerArea += (entering, c) => ActivateBar(_upgradeCharacter, entering, Character, c);
-        t.OnCharacterTriggerArea += (entering, _) => InArea = entering;
-        t.OnTorchTriggerArea += (entering, c) => ActivateBar(_upgradeTorch, entering, Torch, c);
-        t.OnTorchTriggerArea += (entering, _) => InArea = entering;
+        for (int i = 0; i < UpgradeKinds.Count; i++)
+        {
+            var purchase = _purchases[i];
+            string key = UpgradeKinds.All[i].Key;
+            t.Subscribe(i, (entering, c) => ActivateBar(purchase, entering, key, c));
+            t.Subscribe(i, (entering, _) => InArea = entering);
+        }
         LoadUpgradeValues();
         SetTextStartgame();
     }
 
-    /// <summary>Applies all four effects from the saved levels.</summary>
+    /// <summary>Applies every upgrade's effect from its saved level.</summary>
     public void LoadUpgradeValues()
     {
-        SetValuesAxe();
-        SetValuesCharacter();
-        SetValuesTorch();
-        SetValuesTruck();
+        foreach (var kind in UpgradeKinds.All) kind.Apply(this);
     }
 
     protected override void Update()
@@ -123,6 +122,18 @@ public sealed class UpgradeManager : Behaviour
         bar.AddAction(x);
     }
 
+    /// <summary>The word a station shows for <paramref name="name"/> ("Axe"); the name itself without a table.</summary>
+    public string TitleOf(string name) => ItemsOf(name) is { TitleText.Length: > 0 } items ? items.TitleText : name;
+
+    /// <summary>The picture a station shows for <paramref name="name"/>, if its table names one.</summary>
+    public string? SpriteOf(string name) => ItemsOf(name)?.Sprite;
+
+    /// <summary>Levels that can be bought of <paramref name="name"/>; 0 without a table.</summary>
+    public int MaxLevelOf(string name) => ItemsOf(name)?.MaxUpgrade ?? 0;
+
+    /// <summary>The stored level of <paramref name="name"/>.</summary>
+    public int LevelOf(string name) => _upgrader.LoadUpgradeSpecific(name);
+
     /// <summary>Whether the balance reaches the next level's price.</summary>
     public bool CheckCost(string name)
     {
@@ -134,7 +145,14 @@ public sealed class UpgradeManager : Behaviour
     {
         var circle = CollidedCircleCollider;
         if (circle?._textMeshPro is not { } label) return;
-        label.Text = CheckMax() ? CalculateCostCoin(nameOfUpgrade).ToString(CultureInfo.InvariantCulture) : FullText;
+        bool open = CheckMax();
+        label.Text = open ? CalculateCostCoin(nameOfUpgrade).ToString(CultureInfo.InvariantCulture) : FullText;
+        if (circle.StationSign is { } sign)
+        {
+            int stored = LevelOf(nameOfUpgrade);
+            sign.ShowWhat(TitleOf(nameOfUpgrade), SpriteOf(nameOfUpgrade));
+            sign.ShowLevel(open ? stored + 1 : stored);
+        }
     }
 
     public void SetTextStartgame()
@@ -232,14 +250,7 @@ public sealed class UpgradeManager : Behaviour
 
     private float Level(string name) => _upgrader.LoadUpgradeSpecific(name);
 
-    private static int IndexOf(string name) => name switch
-    {
-        Character => 0,
-        Axe => 1,
-        Torch => 2,
-        Truck => 3,
-        _ => -1,
-    };
+    private static int IndexOf(string name) => UpgradeKinds.IndexOf(name);
 
     private ShopItems? ItemsOf(string name)
     {
@@ -267,30 +278,18 @@ public sealed class UpgradeManager : Behaviour
         return items is not null && _upgrader.LoadUpgradeSpecific(nameOfUpgrade) < items.MaxUpgrade;
     }
 
-    private void UpgradeCharacter() => Purchase(Character);
-
-    private void UpgradeAxe() => Purchase(Axe);
-
-    private void UpgradeTorch() => Purchase(Torch);
-
-    private void UpgradeTruck() => Purchase(Truck);
-
     private void Purchase(string name)
     {
         DecreaseCoin(CalculateCostCoin(name));
         var levels = Levels;
         levels.UpgradeSpecific(name);
-        switch (name)
-        {
-            case Character: SetValuesCharacter(); break;
-            case Axe: SetValuesAxe(); break;
-            case Torch: SetValuesTorch(); break;
-            default: SetValuesTruck(); break;
-        }
+        UpgradeKinds.All[IndexOf(name)].Apply(this);
         SetText();
         if (name == Character && Registry?.BackPackController is { } backPack) CharacterUpgraded?.Invoke(backPack.BagLvl);
-        Report(name, levels.LoadUpgradeSpecific(name));
+        int level = levels.LoadUpgradeSpecific(name);
+        Report(name, level);
         if (Fx.Feedback.Current is { } feedback) feedback.UpgradeBought(PlayerAt());
+        OnPurchased?.Invoke(name, level, CollidedCircleCollider);
     }
 
     private Vector3 PlayerAt() => Registry?.PlayerStateMachine is { } player ? player.Transform.Position : Transform.Position;

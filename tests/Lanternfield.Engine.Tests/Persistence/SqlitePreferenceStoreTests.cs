@@ -273,7 +273,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void BadRowsAreSkippedWithOneWarningAndTheRestLoads()
+    public void BadRowsAreRemovedAfterOneWarningAndTheRestLoads()
     {
         using (var store = Open())
         {
@@ -298,6 +298,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         using var third = Open();
         Assert.Equal(7, third.GetInt("intAsText"));
         Assert.Equal(3, third.Snapshot().Count);
+        // Removed with the first warning: it does not come back on every start.
+        Assert.Single(_log.Lines);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
 using Lanternfield.Engine.Randomness;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Interface.Menus;
 using Lanternfield.Game.Levels;
 using Lanternfield.Game.Tests.HarvestLoop;
 using Lanternfield.Game.Tests.Tutorial;
@@ -40,10 +41,30 @@ internal static class LayoutScreens
         ["hud by day"] = () => Farm(f => { }, stagesDone: TutorialStateMachineStages),
         ["night"] = () => Farm(f => f.Run.StepWhile(() => GameFlowService.Instance!.DayNightController.IsDay, 200f), stagesDone: TutorialStateMachineStages),
         ["frame-rate overlay"] = () => Farm(f => f.Find("DevTools").GetComponent<DebugTool>()!.Enabled = true, stagesDone: TutorialStateMachineStages),
+        ["sell pad hint"] = () => Farm(f =>
+        {
+            foreach (var p in GameFlowService.Instance!.StackPlaceController.Places) p.IsUsable = [true, false];
+            for (int i = 0; i < 12; i++) GameFlowService.Instance.BackPackController.AddToPack(FarmHarvestWiring.WheatKind);
+            f.Run.WalkTo(FarmSellingWiring.SellAreaCentre with { Y = 0f });
+        }, stagesDone: TutorialStateMachineStages),
+        ["purchase"] = () => Farm(f => f.Run.WalkTo(f.Find(FarmNames.StationAxe).Transform.Position), stagesDone: TutorialStateMachineStages, coins: 30, settle: 60),
+        ["crop loss at night"] = () => Farm(f =>
+        {
+            f.FillBackpack();
+            var dark = f.World.Objects.FindFirst<Game.Night.Darkness.DarkAreaController>()!;
+            for (int i = 0; i < 10 && f.Find("HUD Panel").GetComponent<Game.Interface.HudFeedback>()!.LossesShown == 0; i++) dark.ControlResourceLosation();
+        }, stagesDone: TutorialStateMachineStages),
         // Modal panels may hide the field; they keep nothing visible.
         ["won"] = () => Farm(f => GameFlowService.Instance!.gameEvents.EndRound(true), stagesDone: TutorialStateMachineStages, modal: true),
         ["lost"] = () => Farm(f => GameFlowService.Instance!.gameEvents.EndRound(false), stagesDone: TutorialStateMachineStages, modal: true),
+        ["pause menu"] = () => Farm(f => MenuOf(f).Open(), stagesDone: TutorialStateMachineStages, modal: true),
+        ["pause menu after losing focus"] = () => Farm(f => MenuOf(f).Open(focusLost: true), stagesDone: TutorialStateMachineStages, modal: true),
+        ["settings"] = () => Farm(f => MenuOf(f).Open(MenuPage.Settings), stagesDone: TutorialStateMachineStages, modal: true),
+        ["controls"] = () => Farm(f => MenuOf(f).Open(MenuPage.Controls), stagesDone: TutorialStateMachineStages, modal: true),
+        ["settings over the title"] = OpenStartWith(m => m.Open(MenuPage.Settings)),
     };
+
+    private static GameMenu MenuOf(TutorialFarm f) => f.World.Objects.FindFirst<GameMenu>()!;
 
     private const int TutorialStateMachineStages = 5;
 
@@ -72,12 +93,12 @@ internal static class LayoutScreens
     public static OpenScreen Open(string name) => s_screens[name]();
 
     /// <summary>The farm from a save with <paramref name="stagesDone"/> tutorial stages done, tapped into play, then <paramref name="reach"/>.</summary>
-    public static OpenScreen Farm(Action<TutorialFarm> reach, int stagesDone = 0, bool modal = false)
+    public static OpenScreen Farm(Action<TutorialFarm> reach, int stagesDone = 0, bool modal = false, int coins = 0, int settle = 3)
     {
-        var f = new TutorialFarm(stagesDone);
+        var f = new TutorialFarm(stagesDone, coins);
         reach(f);
         f.Run.Step(2);
-        return new OpenScreen(f.World, () => f.Run.Step(3), modal ? () => [] : () => KeepOf(f), f);
+        return new OpenScreen(f.World, () => f.Run.Step(settle), modal ? () => [] : () => KeepOf(f), f);
     }
 
     private static IReadOnlyList<KeepVisible> KeepOf(TutorialFarm f)
@@ -88,6 +109,14 @@ internal static class LayoutScreens
             keep.Add(new("the tutorial's target", arrow.Transform.Position - m.Offset, 8f));
         return keep;
     }
+
+    private static Func<OpenScreen> OpenStartWith(Action<GameMenu> reach) => () =>
+    {
+        var open = OpenStart();
+        reach(open.World.Objects.FindFirst<GameMenu>()!);
+        open.World.StepFrames(2, FarmRun.Dt);
+        return open;
+    };
 
     private static OpenScreen OpenStart()
     {

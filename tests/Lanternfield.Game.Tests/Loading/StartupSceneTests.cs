@@ -91,13 +91,14 @@ public sealed class StartupSceneTests : IDisposable
     }
 
     [Fact]
-    public void WinningMovesOnToTheFarmAgainAndSavesTheLevelWhileLosingReloadsIt()
+    public void WinningMovesOnToTheNextLevelAndWrapsWhileLosingReloadsIt()
     {
         StepUntilFarm();
         Settle();
+        Assert.Equal(1, _prefs.GetInt("Level", -1));
 
-        // One level in one scene: every win opens the farm again, the saved level wrapping 1, 0, 1 …
-        int[] savedAfterWin = [1, 0, 1];
+        // Every level plays in the one farm scene: a win opens the next level, the last one wraps to the first.
+        int[] savedAfterWin = [2, 1, 2];
         foreach (int saved in savedAfterWin)
         {
             var flow = GameFlowService.Instance!;
@@ -108,6 +109,7 @@ public sealed class StartupSceneTests : IDisposable
             Settle();
 
             Assert.Equal(saved, _prefs.GetInt("Level", -1));
+            Assert.Equal(saved, LevelCatalog.Current.Number);
         }
 
         var before = GameFlowService.Instance!;
@@ -116,7 +118,8 @@ public sealed class StartupSceneTests : IDisposable
         _world.Objects.FindFirst<UiPanel_Lose>()!.tryAgainBtn.Click();
         StepUntilReplaced(before);
 
-        Assert.Equal(1, _prefs.GetInt("Level", -1));
+        Assert.Equal(2, _prefs.GetInt("Level", -1));
+        Assert.Equal(2, LevelCatalog.Current.Number);
         Assert.Equal(GameScenes.Farm, _world.Scenes.ActiveIndex);
     }
 }

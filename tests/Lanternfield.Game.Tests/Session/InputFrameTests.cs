@@ -80,6 +80,61 @@ public sealed class InputFrameTests : IDisposable
         Assert.False(_replayed.ApplicationPaused);
     }
 
+    [Theory]
+    [MemberData(nameof(HostCalls))]
+    public void Pad_buttons_and_stick_come_back_with_the_same_held_state_and_edges(bool before, bool[] calls)
+    {
+        foreach (var world in new[] { _recorded, _replayed })
+        {
+            world.Input.SetPadConnected(true);
+            world.Input.SetPadButton(PadButton.A, before);
+            world.Step(1 / 60f);
+        }
+        foreach (bool held in calls) _recorded.Input.SetPadButton(PadButton.A, held);
+        _recorded.Input.SetPadStick(new Vector2(0.5f, -0.3f));
+
+        var frame = InputFrame.Capture(_recorded, 1 / 60f);
+        frame.Apply(_replayed);
+
+        Assert.Equal(frame, InputFrame.Capture(_replayed, 1 / 60f));
+    }
+
+    [Fact]
+    public void A_pad_plugged_in_and_pulled_out_comes_back_so()
+    {
+        _recorded.Input.SetPadConnected(true);
+        _recorded.Input.SetPadButton(PadButton.DpadUp, true);
+        _recorded.Input.SetPadStick(new Vector2(0f, 1f));
+        var plugged = InputFrame.Capture(_recorded, 1 / 60f);
+        plugged.Apply(_replayed);
+        Assert.True(_replayed.Input.PadConnected && _replayed.Input.PadDown(PadButton.DpadUp));
+        _recorded.Step(1 / 60f);
+        _replayed.Step(1 / 60f);
+
+        _recorded.Input.SetPadConnected(false);
+        var pulled = InputFrame.Capture(_recorded, 1 / 60f);
+        pulled.Apply(_replayed);
+
+        Assert.Equal(pulled, InputFrame.Capture(_replayed, 1 / 60f));
+        Assert.False(_replayed.Input.PadConnected);
+        Assert.True(_replayed.Input.PadUp(PadButton.DpadUp));
+        Assert.Equal(Vector2.Zero, _replayed.Input.PadStick);
+    }
+
+    [Fact]
+    public void A_lost_focus_comes_back_as_a_loss_and_a_pause()
+    {
+        _recorded.Input.SetFocused(false);
+        var frame = InputFrame.Capture(_recorded, 1 / 60f);
+        frame.Apply(_replayed);
+
+        Assert.True(_replayed.Input.FocusLost);
+        Assert.True(_replayed.ApplicationPaused);
+        _replayed.Step(1 / 60f);
+        InputFrame.Capture(_replayed, 1 / 60f).Apply(_replayed);
+        Assert.False(_replayed.Input.FocusLost);
+    }
+
     private sealed class PauseWatch(List<bool> seen) : Behaviour
     {
         protected override void OnApplicationPause(bool paused) => seen.Add(paused);

@@ -31,6 +31,13 @@ public sealed class ReplayFileTests : IDisposable
                 KeysDown = i == 11 ? 0b110u : 0,
                 KeysUp = i == 20 ? 0b110u : 0,
                 PauseCycle = i == 30,
+                // A pad plugged in at frame 5 and out at 35, A held from 8 to 12, the stick tilted on the way.
+                PadConnected = i is >= 5 and < 35,
+                PadStick = i is >= 5 and < 35 ? new Vector2(0.25f * (i % 4), -0.9f) : Vector2.Zero,
+                PadHeld = i is >= 8 and < 12 ? (ushort)(1 << (int)Engine.Input.PadButton.A) : (ushort)0,
+                PadDown = i == 8 ? (ushort)(1 << (int)Engine.Input.PadButton.A) : (ushort)0,
+                PadUp = i == 12 ? (ushort)(1 << (int)Engine.Input.PadButton.A) : (ushort)0,
+                Unfocused = i is >= 42 and <= 45,
             };
         }
         PreferenceEntry[] start =
@@ -73,6 +80,7 @@ public sealed class ReplayFileTests : IDisposable
         { "extra bytes", "unexpected bytes" },
         { "flipped bit", "checksum" },
         { "future version", "version 9" },
+        { "version before the gamepad", "version 1, from before the gamepad was recorded" },
         { "frame count too high", "checksum" },
     };
 
@@ -91,6 +99,7 @@ public sealed class ReplayFileTests : IDisposable
             "extra bytes" => [.. good, 0, 0],
             "flipped bit" => Flip(good, ReplayFile.HeaderSize + 20),
             "future version" => Patch(good, 4, 9),
+            "version before the gamepad" => Patch(good, 4, 1),
             "frame count too high" => Patch(good, 16, 51),
             _ => throw new ArgumentException(damage),
         };

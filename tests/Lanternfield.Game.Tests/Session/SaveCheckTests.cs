@@ -25,7 +25,10 @@ public sealed class SaveCheckTests
         { "coin", PreferenceType.Float, "12.5", null },
         { "Level", PreferenceType.Int, "9", null },
         { "Level", PreferenceType.Int, "-1", null },
-        { "Level", PreferenceType.Int, "2", null },
+        { "Level", PreferenceType.Int, "3", null },
+        { "L2_treeNum", PreferenceType.Int, "1000000", "6" },
+        { "L2_treeNum", PreferenceType.Float, "1", null },
+        { "L2_Torch1x", PreferenceType.Float, "NaN", "0" },
         { "axe", PreferenceType.Int, "12", "4" },
         { "character", PreferenceType.Int, "-3", "0" },
         { "truck", PreferenceType.Int, "2147483647", "4" },
@@ -39,6 +42,10 @@ public sealed class SaveCheckTests
         { "Torch1y", PreferenceType.Float, "1E+30", "32" },
         { "Torch12x", PreferenceType.Int, "5", null },
         { "SkinUnlocked", PreferenceType.Int, "1", null },
+        { "Tutorial4", PreferenceType.Int, "7", "0" },
+        { "Tutorial0", PreferenceType.Int, "-5", "0" },
+        { "VibrationState", PreferenceType.Int, "-1", "0" },
+        { "JoystickState", PreferenceType.Int, "2", "0" },
     };
 
     [Theory]
@@ -69,8 +76,13 @@ public sealed class SaveCheckTests
         { "coin", PreferenceType.Int, "2147483647" },
         { "Level", PreferenceType.Int, "0" },
         { "Level", PreferenceType.Int, "1" },
+        { "Level", PreferenceType.Int, "2" },
+        { "L2_treex", PreferenceType.Float, "-12" },
+        { "L9_treeNum", PreferenceType.String, "not a level of this game" },
         { "axe", PreferenceType.Int, "4" },
-        { "Tutorial4", PreferenceType.Int, "7" },
+        { "Tutorial4", PreferenceType.Int, "1" },
+        { "Tutorial0", PreferenceType.Int, "0" },
+        { "VibrationState", PreferenceType.Int, "1" },
         { "treey", PreferenceType.Float, "-32" },
         { "Torch0x", PreferenceType.Float, "3.5" },
         { "Torch01x", PreferenceType.Int, "3" },
@@ -107,6 +119,33 @@ public sealed class SaveCheckTests
         var line = Assert.Single(log.Lines).Text;
         Assert.StartsWith("Save check: mended 3 saved value(s): ", line, StringComparison.Ordinal);
         foreach (var key in new[] { "\"coin\"", "\"Level\"", "\"axe\"" }) Assert.Contains(key, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Torches_past_what_the_farm_holds_are_removed_in_one_entry_and_the_rest_kept()
+    {
+        var store = new InMemoryPreferenceStore();
+        store.SetInt("SoundState", 1);
+        for (int id = 1; id <= 500; id++)
+        {
+            store.SetFloat("Torch" + id + "x", -18);
+            store.SetFloat("Torch" + id + "y", 0);
+            store.SetFloat("Torch" + id + "z", 14.5f);
+        }
+        var log = new MemoryLogSink();
+
+        var changes = SaveCheck.Apply(store, s_scenes, log);
+
+        var change = Assert.Single(changes);
+        Assert.Contains((500 - SaveCheck.SavedTorchesMax) + " saved torch(es)", change, StringComparison.Ordinal);
+        Assert.Single(log.Lines);
+        Assert.True(store.HasKey("Torch" + SaveCheck.SavedTorchesMax + "z"));
+        Assert.False(store.HasKey("Torch" + (SaveCheck.SavedTorchesMax + 1) + "x"));
+        Assert.False(store.HasKey("Torch500z"));
+        Assert.Equal(1 + 3 * SaveCheck.SavedTorchesMax, store.Snapshot().Count);
+        Assert.Empty(SaveCheck.Mend(store, s_scenes));
+
+        StartsAndPlays(store);
     }
 
     /// <summary>The mended store carries the game through its start and the first seconds of play.</summary>

@@ -14,7 +14,8 @@ public sealed class SaveData : SingleInstanceService<SaveData>
 
     protected override void OnInstanceTaken()
     {
-        _levelsCount = World.Current.Scenes.Count;
+        // Every level file plays in the one level scene, so each counts as a level scene of the build.
+        _levelsCount = Math.Max(World.Current.Scenes.Count, LevelLoader.FirstLevelSceneIndex + Levels.LevelCatalog.Count);
         shopSaveData = SceneObject.AddComponent<ShopSaveData>();
         // A fresh install starts with sound on.
         string soundKey = PrefKeys.GetSettingPrefKey(PrefKeys.PrefSettings.Sound);

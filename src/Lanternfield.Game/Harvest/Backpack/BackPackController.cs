@@ -1,6 +1,7 @@
 using Lanternfield.Engine;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Game.Frame;
+using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Harvest;
 
@@ -11,7 +12,7 @@ namespace Lanternfield.Game.Harvest;
 public sealed class BackPackController : Behaviour
 {
     public const float BagSize = 20f;
-    public const int KindCount = 2;
+    public static int KindCount => CropKinds.Count;
 
     public BarActivationController? _barActivationController;
     public Pickup.CollectController? CollectController;

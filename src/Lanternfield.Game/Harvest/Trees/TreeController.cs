@@ -16,6 +16,12 @@ public sealed class TreeController : Behaviour
 {
     public const string TreeNumKey = "treeNum";
     public const string TreePosKey = "tree";
+
+    /// <summary>Put before both keys: empty on the first farm, whose saves hold the bare keys; each later level has its own.</summary>
+    public string _keyPrefix = "";
+
+    private string NumKey => _keyPrefix + TreeNumKey;
+    private string PosKey => _keyPrefix + TreePosKey;
     public const string NightEvent = "night";
 
     public int _activeTreeInScene;
@@ -53,7 +59,7 @@ public sealed class TreeController : Behaviour
         // A tree this controller never counted must not drive the count negative: a saved negative
         // count would keep every later night from growing a tree.
         if (_activeTreeInScene > 0) _activeTreeInScene--;
-        Prefs.SetInt(TreeNumKey, _activeTreeInScene);
+        Prefs.SetInt(NumKey, _activeTreeInScene);
         Indicator()?.ActivateIndicator(false);
     }
 
@@ -82,7 +88,7 @@ public sealed class TreeController : Behaviour
 
     private void LoadTrees()
     {
-        treeNum = Prefs.GetInt(TreeNumKey, 0);
+        treeNum = Prefs.GetInt(NumKey, 0);
         var saved = SaveDataPos();
         int placeIndex = 0;
         for (int i = 0; i < treeNum; i++)
@@ -107,21 +113,21 @@ public sealed class TreeController : Behaviour
 
     private void SaveTree(Vector3 pos)
     {
-        Prefs.SetInt(TreeNumKey, _activeTreeInScene);
-        if (SaveData.Exists) SaveData.Instance!.SavePos(TreePosKey, pos);
+        Prefs.SetInt(NumKey, _activeTreeInScene);
+        if (SaveData.Exists) SaveData.Instance!.SavePos(PosKey, pos);
         else WritePos(pos);
     }
 
-    private static Vector3 SaveDataPos() =>
+    private Vector3 SaveDataPos() =>
         SaveData.Exists
-            ? SaveData.Instance!.GetPos(TreePosKey)
-            : new Vector3(Prefs.GetFloat(TreePosKey + "x"), Prefs.GetFloat(TreePosKey + "y"), Prefs.GetFloat(TreePosKey + "z"));
+            ? SaveData.Instance!.GetPos(PosKey)
+            : new Vector3(Prefs.GetFloat(PosKey + "x"), Prefs.GetFloat(PosKey + "y"), Prefs.GetFloat(PosKey + "z"));
 
-    private static void WritePos(Vector3 pos)
+    private void WritePos(Vector3 pos)
     {
-        Prefs.SetFloat(TreePosKey + "x", pos.X);
-        Prefs.SetFloat(TreePosKey + "y", pos.Y);
-        Prefs.SetFloat(TreePosKey + "z", pos.Z);
+        Prefs.SetFloat(PosKey + "x", pos.X);
+        Prefs.SetFloat(PosKey + "y", pos.Y);
+        Prefs.SetFloat(PosKey + "z", pos.Z);
     }
 
     private void PointAt(SceneObject? tree)

@@ -36,6 +36,9 @@ public sealed class DarkAreaController : Behaviour
     public Action? OnLoseGrass { get => _onLoseGrass; set => _onLoseGrass = value; }
     public Action<bool>? OnEnterDarkArea { get => _onEnterDarkArea; set => _onEnterDarkArea = value; }
 
+    /// <summary>Raised once per hit of the dark that took anything, with the number of crops it took in all.</summary>
+    public Action<int>? OnLost;
+
     /// <summary>True from a hit until the next reset.</summary>
     public bool IsHit => _isDone;
 
@@ -134,11 +137,14 @@ public sealed class DarkAreaController : Behaviour
             return;
         }
         int[] counts = backPack.CollectibleCounts;
+        int total = 0;
         for (int i = 0; i < counts.Length && i < countOFLOSE.Length; i++)
         {
             if (counts[i] < countOFLOSE[i]) countOFLOSE[i] = counts[i];
+            total += Math.Max(0, countOFLOSE[i]);
             Lose(i, countOFLOSE[i]);
         }
+        if (total > 0) OnLost?.Invoke(total);
     }
 
     public void Lose(int i, int count)

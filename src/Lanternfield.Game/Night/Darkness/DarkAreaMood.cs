@@ -52,10 +52,13 @@ public sealed class DarkAreaMood : Behaviour
     }
 
     /// <summary>The tint slab and the mist emitter of a square dark area of side <paramref name="size"/>, centred on <paramref name="area"/>.</summary>
-    public static DarkAreaMood Build(SceneObject area, string tintName, float size)
+    public static DarkAreaMood Build(SceneObject area, string tintName, float size) => Build(area, tintName, new Vector2(size));
+
+    /// <summary>As above for an area <paramref name="size"/>.X wide (x) and .Y deep (z).</summary>
+    public static DarkAreaMood Build(SceneObject area, string tintName, Vector2 size)
     {
         float groundY = -area.Transform.Position.Y;
-        var tint = Mesh(area.Transform, tintName, Primitive.Box, Palette.DarkTint, new(0, groundY + 0.06f, 0), new(size, 0.06f, size), unlit: true);
+        var tint = Mesh(area.Transform, tintName, Primitive.Box, Palette.DarkTint, new(0, groundY + 0.06f, 0), new(size.X, 0.06f, size.Y), unlit: true);
         var mistObject = new SceneObject("Mist", area.Transform);
         var mist = mistObject.AddComponent(new ParticleSystem
         {
@@ -72,6 +75,6 @@ public sealed class DarkAreaMood : Behaviour
             MaxParticles = 160,
             Random = new SeededRandom(0x5eed),
         });
-        return area.AddComponent(new DarkAreaMood { _tint = tint, _mist = mist, _halfSize = new Vector2(size * 0.5f) });
+        return area.AddComponent(new DarkAreaMood { _tint = tint, _mist = mist, _halfSize = size * 0.5f });
     }
 }

@@ -56,5 +56,8 @@ public sealed class TorchSaveLoader : Behaviour
         return n;
     }
 
-    private static string Key(int id) => PrefKeys.TORCH + id.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Put before the torch keys: empty on the first farm, whose saves hold the bare keys; each later level has its own.</summary>
+    public string _keyPrefix = "";
+
+    private string Key(int id) => _keyPrefix + PrefKeys.TORCH + id.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,68 @@
+using System.Globalization;
+using Lanternfield.Engine;
+using Lanternfield.Engine.UI;
+using Lanternfield.Game.Selling;
+
+namespace Lanternfield.Game.Frame;
+
+/// <summary>How a level's round goal stood when it last changed; kept for the world's life so a host can report it.</summary>
+public readonly record struct GoalProgress(int Level, string LevelName, int Needed, int Delivered)
+{
+    public bool Reached => Delivered >= Needed;
+}
+
+/// <summary>
+/// The level's round goal, a number of truck deliveries in this round: counts each delivery, shows
+/// "Goal n/goal" on the HUD and, once the goal is reached, ends the round as won.
+/// </summary>
+public sealed class RoundGoal : Behaviour
+{
+    public const string LabelPrefix = "Goal ";
+
+    private static readonly WorldSlot<GoalProgress?> s_last = new();
+
+    public int _deliveriesNeeded = 1;
+    public int _level = 1;
+    public string _levelName = "";
+    public GameEvents? gameEvents;
+    public StackPlaceController? stackPlaces;
+    public UIText? _label;
+
+    private readonly Action _onDelivery;
+
+    public RoundGoal() => _onDelivery = OnDelivery;
+
+    public int Deliveries { get; private set; }
+
+    public bool Reached => Deliveries >= _deliveriesNeeded;
+
+    /// <summary>The goal of the world's latest level scene, or null before one started.</summary>
+    public static GoalProgress? Last => s_last.Value;
+
+    protected override void Start()
+    {
+        if (stackPlaces is null)
+        {
+            Log.Error("RoundGoal: no stack places; deliveries cannot be counted toward the goal");
+            return;
+        }
+        stackPlaces.OnFulledAllPlaces += _onDelivery;
+        Publish();
+    }
+
+    private void OnDelivery()
+    {
+        // A round already over (won here, or ended another way) counts no further.
+        if (gameEvents is { RoundIsOver: true }) return;
+        Deliveries++;
+        Publish();
+        if (Reached && gameEvents is { RoundIsOver: false } events) events.EndRound(true);
+    }
+
+    private void Publish()
+    {
+        if (_label is not null)
+            _label.Text = LabelPrefix + Deliveries.ToString(CultureInfo.InvariantCulture) + "/" + _deliveriesNeeded.ToString(CultureInfo.InvariantCulture);
+        s_last.Value = new GoalProgress(_level, _levelName, _deliveriesNeeded, Deliveries);
+    }
+}

@@ -1,0 +1,51 @@
+using Lanternfield.Engine;
+using Lanternfield.Engine.UI;
+using Lanternfield.Game.Interface;
+using Lanternfield.Game.Interface.Menus;
+using Lanternfield.Game.Night.Darkness;
+using Lanternfield.Game.Player;
+
+namespace Lanternfield.Game.Levels;
+
+/// <summary>The title screen and pause menu over the farm, the settings that follow it, and the pad's rumble.</summary>
+public static class FarmMenuWiring
+{
+    /// <summary>Above every other overlay: the menu covers the HUD and its panels.</summary>
+    public const int MenuSortOrder = 100;
+
+    public const float HitRumble = 0.35f;
+    public const float CropLossRumble = 0.8f;
+    public const float PurchaseRumble = 0.55f;
+
+    public static GameMenu Build(World world, FarmInterfaceWiring.FarmInterface ui, Behaviour? frameRateOverlay)
+    {
+        var root = new SceneObject("Menu Canvas");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = MenuSortOrder;
+        RectTransform.Of(root).Stretch();
+        var menu = root.AddComponent(new GameMenu { startPanel = ui.Start.SceneObject, startTap = ui.TapToStart, hudCanvas = ui.Canvas });
+        root.AddComponent(new SettingsFollower { hudCanvas = ui.Canvas, frameRateOverlay = frameRateOverlay });
+        return menu;
+    }
+
+    /// <summary>A short shake on a swing's hit, a crop loss in the dark and a purchase, while vibration is on.</summary>
+    public static void BindRumble(FarmCore core, UiPanel_Hud hud)
+    {
+        core.Player.Animator.Graph!.AddEvent("Attack", PlayerPrefab.HitOn, () => Rumble(HitRumble, 0.12f));
+        float last = hud.Coin;
+        hud.OnUpdateCoin += balance =>
+        {
+            if (balance < last) Rumble(PurchaseRumble, 0.25f);
+            last = balance;
+        };
+        var darks = new List<DarkAreaController>(2);
+        World.Current.Objects.FindAll(darks, includeInactive: true);
+        foreach (var dark in darks) dark.OnLoseGrass += () => Rumble(CropLossRumble, 0.4f);
+    }
+
+    private static void Rumble(float strength, float seconds)
+    {
+        if (!PlayerSettings.Current.Vibration) return;
+        World.Current.Input.RequestRumble(strength, seconds);
+    }
+}

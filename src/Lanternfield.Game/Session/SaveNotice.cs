@@ -1,0 +1,49 @@
+namespace Lanternfield.Game.Session;
+
+/// <summary>
+/// What the window tells the player about saving: why progress cannot be saved, for as long as that lasts,
+/// then for a few seconds that saving works again. Fed each frame from the store; builds its text only
+/// when the reason changes, so a notice that stays up allocates nothing.
+/// </summary>
+public sealed class SaveNotice
+{
+    public const double SavedAgainSeconds = 4;
+    public const string SavedAgainText = "Saving works again \u2014 your progress is saved.";
+
+    private int _recoveries;
+    private double _savedAgainUntil = double.NegativeInfinity;
+    private string? _problem;
+    private string? _problemText;
+
+    /// <summary>The line to show, or null for none.</summary>
+    public string? Text { get; private set; }
+
+    /// <summary>True while the text is a warning rather than good news.</summary>
+    public bool Alarm { get; private set; }
+
+    /// <param name="problem">Why saving fails now (the store's words), or null while it works.</param>
+    /// <param name="recoveries">How often saving has worked again so far.</param>
+    /// <param name="now">Seconds on any steady clock.</param>
+    public void Update(string? problem, int recoveries, double now)
+    {
+        if (recoveries != _recoveries)
+        {
+            _recoveries = recoveries;
+            _savedAgainUntil = now + SavedAgainSeconds;
+        }
+        if (problem is not null)
+        {
+            if (!string.Equals(problem, _problem, StringComparison.Ordinal))
+            {
+                _problem = problem;
+                _problemText = "Progress cannot be saved: " + problem + ". The game keeps trying.";
+            }
+            Text = _problemText;
+            Alarm = true;
+            return;
+        }
+        _problem = null;
+        Alarm = false;
+        Text = now < _savedAgainUntil ? SavedAgainText : null;
+    }
+}

@@ -1,0 +1,107 @@
+using Lanternfield.Engine;
+using Lanternfield.Engine.Persistence;
+using Lanternfield.Game.Interface.Menus;
+
+namespace Lanternfield.Desktop.Tests;
+
+/// <summary>
+/// The window played with real X key and pointer events (xdotool): Enter leaves the title, Esc opens the
+/// menu, a setting changed there is kept, and the next run starts with it.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class MenuSmokeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("lanternfield-menus-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    // Presses last 150 ms, as a person's do; F12 screenshots show what the window showed at that moment.
+    private const string Helpers = """
+        press() { xdotool keydown "$1"; sleep 0.15; xdotool keyup "$1"; sleep 0.6; }
+        shot() {
+          local n; n=$(ls "$DIR/screenshots" 2>/dev/null | wc -l)
+          press F12
+          for i in $(seq 60); do [ "$(ls "$DIR/screenshots" 2>/dev/null | wc -l)" -gt "$n" ] && break; sleep 0.2; done
+          sleep 0.3
+          mv "$(ls -t "$DIR"/screenshots/*.png | head -1)" "$DIR/$1.png"
+        }
+        ended() {
+          for i in $(seq 150); do kill -0 "$1" 2>/dev/null || return 0; sleep 0.2; done
+          echo "the game is still running" >&2; kill "$1"; return 1
+        }
+        """;
+
+    [XdotoolFact]
+    public void Enter_starts_esc_opens_the_menu_and_a_setting_changed_there_survives_a_restart()
+    {
+        string script = Helpers + "\n" + """
+            GAME --save-dir "$DIR" --size 1280x720 --seed 3 > "$DIR/run.log" 2>&1 &
+            pid=$!
+            wid=$(xdotool search --sync --name '^Lanternfield$' | head -1)
+            sleep 3
+            xdotool mousemove --window "$wid" 5 5
+            shot title
+            press Return
+            sleep 1
+            shot playing
+            press Escape
+            shot menu
+            press Down; press Return
+            for i in 1 2 3 4; do press Down; done
+            press Return
+            shot settings
+            press Escape
+            press Up; press Return
+            ended "$pid"
+            wait "$pid"
+            GAME --save-dir "$DIR" --size 1280x720 --seed 3 --frames 90 --screenshot "$DIR/restart.png" >> "$DIR/run.log" 2>&1
+            """;
+        var result = DesktopProgram.RunScript("DIR='" + _dir + "'\n" + script, "1280x720");
+        string log = File.Exists(Path.Combine(_dir, "run.log")) ? File.ReadAllText(Path.Combine(_dir, "run.log")) : "";
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}\n{log}");
+
+        var title = PngImage.Load(Path.Combine(_dir, "title.png"));
+        var playing = PngImage.Load(Path.Combine(_dir, "playing.png"));
+        var menu = PngImage.Load(Path.Combine(_dir, "menu.png"));
+        var restart = PngImage.Load(Path.Combine(_dir, "restart.png"));
+
+        // Enter: the title's name goes, the HUD's coin comes.
+        Assert.InRange(Fraction(title, 720, 65, 860, 125, IsWhite), 0.1, 1.0);
+        Assert.InRange(Fraction(title, 35, 35, 80, 80, IsGold), 0.0, 0.05);
+        Assert.InRange(Fraction(playing, 35, 35, 80, 80, IsGold), 0.4, 1.0);
+        // Esc: the menu's dark panel covers the left of the field.
+        Assert.InRange(Fraction(playing, 140, 300, 180, 420, IsPanel), 0.0, 0.05);
+        Assert.InRange(Fraction(menu, 140, 300, 180, 420, IsPanel), 0.9, 1.0);
+
+        // The frame-rate switch picked in the menu was kept, and the next run starts with the overlay shown.
+        using (var store = SqlitePreferenceStore.Open(Path.Combine(_dir, PreferenceLocation.FileName), new MemoryLogSink()))
+            Assert.Equal(1, store.GetInt(PlayerSettings.ShowFrameRateKey));
+        Assert.InRange(Fraction(restart, 440, 600, 840, 720, IsOverlayText), 0.002, 1.0);
+        Assert.InRange(Fraction(title, 440, 600, 840, 720, IsOverlayText), 0.0, 0.0005);
+    }
+
+    private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 230 && p.B > 230;
+
+    private static bool IsGold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 140 && p.B < 90;
+
+    private static bool IsPanel((byte R, byte G, byte B, byte A) p) => p.R < 50 && p.G < 60 && p.B < 80 && p.B > p.R;
+
+    // The overlay's lines: yellow or red frame rate, green time scale, all fully saturated.
+    private static bool IsOverlayText((byte R, byte G, byte B, byte A) p) =>
+        p.B < 40 && ((p.R > 220 && p.G < 40) || (p.G > 220 && p.R < 40) || (p.R > 220 && p.G > 200));
+
+    private static double Fraction(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        int hits = 0, total = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                total++;
+                if (test(image.Pixel(x, y))) hits++;
+            }
+        return (double)hits / total;
+    }
+}
