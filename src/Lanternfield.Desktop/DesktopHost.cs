@@ -207,7 +207,9 @@ internal sealed class DesktopHost : IDisposable
             log?.Write(LogLevel.Info, "Graphics: " + (_renderer.Length > 0 ? _renderer : "unknown renderer") + ", quality "
                 + GraphicsQuality.Label(setting) + " (" + _scene.Quality + ")");
             int hardware = GraphicsQuality.IsSoftwareRenderer(_renderer) || _renderer.Length == 0 ? 0 : 1;
-            if (_replay is null && _prefs.GetInt(GraphicsQuality.HardwareKey, -1) != hardware) _prefs.SetInt(GraphicsQuality.HardwareKey, hardware);
+            // A recorded or replayed session must end with the same store on every host, so it leaves this out.
+            bool session = _replay is not null || _options.RecordPath is not null;
+            if (!session && _prefs.GetInt(GraphicsQuality.HardwareKey, -1) != hardware) _prefs.SetInt(GraphicsQuality.HardwareKey, hardware);
         }
     }
 
