@@ -116,6 +116,8 @@ public sealed class UnsavableDiskTests : IDisposable
 
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.StdErr}");
         Assert.Contains("error: Progress could not be saved", r.StdErr, StringComparison.Ordinal);
+        Assert.DoesNotContain("Saved progress deleted", r.StdOut, StringComparison.Ordinal);
+        Assert.Contains("the file keeps it until saving works again", r.StdErr, StringComparison.Ordinal);
         // The red plate along the bottom edge, clear of the HUD's top row.
         var image = PngImage.Load(_png);
         Assert.InRange(Fraction(image, 100, 320, 540, 356, IsPlateRed), 0.3, 1.0);

@@ -41,7 +41,9 @@ internal static class SessionStore
             {
                 store.DeleteAll();
                 store.Flush();
-                log.Write(LogLevel.Info, "Saved progress deleted.");
+                // Only claimed once it is true on disk.
+                if (opened.IsSaved) log.Write(LogLevel.Info, "Saved progress deleted.");
+                else log.Write(LogLevel.Warning, "Saved progress is reset for this session; the file keeps it until saving works again.");
             }
         }
         if (replay is not null) StoreFingerprint.Restore(store, replay.StartStore);

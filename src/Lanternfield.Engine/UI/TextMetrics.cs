@@ -13,8 +13,8 @@ public static class TextMetrics
     public static float Advance(char c) => c switch
     {
         ' ' => 0.36f,
-        'i' or 'j' or 'l' or '.' or ',' or ':' or ';' or '!' or '\'' or '|' => 0.40f,
-        'f' or 't' or 'r' or 'I' or '(' or ')' or '-' or '/' => 0.50f,
+        'i' or 'j' or 'l' or '.' or ',' or ':' or ';' or '!' or '\'' => 0.40f,
+        'f' or 't' or 'r' or 'I' or '(' or ')' or '-' or '/' or '|' => 0.50f,
         'm' or 'w' or '\u2014' => 1.08f,
         'M' or 'W' or '@' or '%' => 1.12f,
         >= 'A' and <= 'Z' => 0.82f,

@@ -32,9 +32,11 @@ public static class FarmUpgradeWiring
 {
     public const float BarHeight = 2f;
     public const float BarDiameter = 1.2f;
-    public static readonly Vector3 SignOffset = new(0f, 0.1f, -1.9f);
+    public static readonly Vector3 SignOffset = new(0f, 0.1f, -1.7f);
     /// <summary>Pixels per canvas unit a sign never goes under: its 60-unit text stays over 14 px.</summary>
     public const float SignMinScale = 0.25f;
+    /// <summary>World units per canvas unit: small on a big window, held readable on a small one.</summary>
+    public const float SignWorldScale = 0.006f;
     public static readonly Color SignPlate = new(0.07f, 0.08f, 0.11f, 0.88f);
     public static readonly Color SignLevel = new(0.75f, 0.85f, 1f);
     public static readonly Color SignPrice = new(1f, 0.86f, 0.3f);
@@ -132,7 +134,7 @@ public static class FarmUpgradeWiring
         // The sign stands just in front of the circle, so it reads below the character standing on it.
         var labelObject = new SceneObject("PriceLabel", station.Transform);
         labelObject.Transform.LocalPosition = SignOffset;
-        var labelCanvas = labelObject.AddComponent(new Canvas { RenderMode = RenderMode.World, YieldToOverlay = true, MinScaleFactor = SignMinScale });
+        var labelCanvas = labelObject.AddComponent(new Canvas { RenderMode = RenderMode.World, WorldScale = SignWorldScale, YieldToOverlay = true, MinScaleFactor = SignMinScale });
         RectTransform.Of(labelObject).SizeDelta = new Vector2(300f, 200f);
         labelObject.AddComponent(new UIImage { Color = edge, CornerRadius = 26f, RaycastTarget = false });
         var plate = new SceneObject("Plate", labelObject.Transform);
