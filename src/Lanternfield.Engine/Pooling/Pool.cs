@@ -45,6 +45,8 @@ public sealed class Template(string name, Func<SceneObject> build)
 public sealed class ObjectPool
 {
     private readonly Dictionary<Template, Stack<SceneObject>> _free = new();
+    // Copies made per template: the free list is kept that large, so giving a copy back never grows it.
+    private readonly Dictionary<Template, int> _made = new();
     private readonly List<SceneObject> _spawned = new(128);
     private SceneObject? _root;
 
@@ -94,6 +96,10 @@ public sealed class ObjectPool
             if (!created.ActiveSelf) created.SetActive(true);
         }
         _spawned.Add(created);
+        int made = _made.GetValueOrDefault(template) + 1;
+        _made[template] = made;
+        if (!_free.TryGetValue(template, out stack)) _free[template] = stack = new Stack<SceneObject>(made);
+        else stack.EnsureCapacity(made);
         return created;
     }
 
@@ -119,6 +125,9 @@ public sealed class ObjectPool
     internal void ForgetDead()
     {
         _spawned.RemoveAll(static o => !o.IsAlive);
+        _made.Clear();
+        foreach (var o in _spawned)
+            if (o.PoolTemplate is { } t) _made[t] = _made.GetValueOrDefault(t) + 1;
         foreach (var stack in _free.Values)
         {
             if (stack.Count == 0) continue;

@@ -10,6 +10,7 @@ public sealed class AreaGrassManager : Behaviour
 
     private IWait? _rowWait;
     private float _rowWaitSeconds;
+    private Regrowth? _regrowth;
 
     public GrassRowManager[] GrassRowManager => _grassRowManager;
 
@@ -30,12 +31,13 @@ public sealed class AreaGrassManager : Behaviour
     /// <summary>The regrowth routine: one row, then <c>_duration</c> seconds, then the next. The argument is not used.</summary>
     public IEnumerator<IWait?> GenerateSequential(float duration)
     {
-        var wait = RowWait();
-        for (int i = 0; i < _grassRowManager.Length; i++)
+        // Each night's end asks for one; a finished one is handed out again rather than built anew.
+        if (_regrowth is { Finished: true })
         {
-            _grassRowManager[i].LiveGrass();
-            yield return wait;
+            _regrowth.Restart();
+            return _regrowth;
         }
+        return _regrowth = new Regrowth(this);
     }
 
     private IWait RowWait()
@@ -46,5 +48,54 @@ public sealed class AreaGrassManager : Behaviour
             _rowWait = Wait.Seconds(_duration);
         }
         return _rowWait;
+    }
+
+    /// <summary>The regrowth routine by hand, so that it can run again: row, wait, next row.</summary>
+    private sealed class Regrowth(AreaGrassManager area) : IEnumerator<IWait?>
+    {
+        private const int NotStarted = 0, Running = 1, Done = 2;
+        private int _state;
+        private int _row;
+        private IWait? _wait;
+
+        public IWait? Current { get; private set; }
+
+        object? System.Collections.IEnumerator.Current => Current;
+
+        public bool Finished => _state == Done;
+
+        public void Restart()
+        {
+            _state = NotStarted;
+            _wait = null;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (_state == Done) return false;
+            if (_state == NotStarted)
+            {
+                // Read when the routine first runs, as the wait's length may change until then.
+                _wait = area.RowWait();
+                _row = 0;
+                _state = Running;
+            }
+            else _row++;
+            var rows = area._grassRowManager;
+            if (_row < rows.Length)
+            {
+                rows[_row].LiveGrass();
+                Current = _wait;
+                return true;
+            }
+            _state = Done;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => _state = Done;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
+using Lanternfield.Engine.UI;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Player;
 
@@ -43,5 +44,5 @@ public sealed class UIService : SingleInstanceService<UIService>
         else Prefs.SetInt(CoinKey, value);
     }
 
-    internal static string Decimal(long value) => value.ToString(CultureInfo.InvariantCulture);
+    internal static string Decimal(long value) => NumberText.Of(value);
 }

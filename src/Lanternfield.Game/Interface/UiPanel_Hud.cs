@@ -46,7 +46,7 @@ public sealed class UiPanel_Hud : Behaviour
 
     public void UpdateBackPack(int numOfBag, int _lvlOfBag)
     {
-        _backPackTxt.Text = UIService.Decimal(numOfBag) + "/" + UIService.Decimal(_lvlOfBag);
+        _backPackTxt.Text = NumberText.Fraction(numOfBag, _lvlOfBag);
         if (_bagBar is not null && Frame.GameFlowService.Exists && Frame.GameFlowService.Instance!.BackPackController is { } backPack)
             _bagBar.FillAmount = BagFill(backPack.CollectibleCounts, Harvest.BackPackController.BagSize, _lvlOfBag);
     }

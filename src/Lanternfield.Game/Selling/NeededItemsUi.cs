@@ -22,7 +22,7 @@ public sealed class NeededItemsUi : Behaviour
     {
         _whichCollectible = whichCollectible;
         float needed = _maxCapacity - (_countOfCollectible + LastRowCollectibleNum);
-        string text = ((long)MathF.Round(needed)).ToString(CultureInfo.InvariantCulture);
+        string text = NumberText.Of((long)MathF.Round(needed));
         if (_textNeeded is not null) _textNeeded.Text = text;
         Log.Info(text);
     }

@@ -104,8 +104,8 @@ public sealed class StackPlaceController : Behaviour
     /// <summary>Sorts the places by priority, ascending; equal priorities keep their previous order.</summary>
     public void GetHighestPriority()
     {
-        var sorted = new List<StackPlaceProperties>(_places);
-        // Insertion sort: stable, and the list is tiny.
+        // Insertion sort in place: stable, and the list is tiny; a sale no longer copies it.
+        var sorted = _places;
         for (int i = 1; i < sorted.Count; i++)
         {
             var item = sorted[i];
@@ -117,7 +117,6 @@ public sealed class StackPlaceController : Behaviour
             }
             sorted[j + 1] = item;
         }
-        _places = sorted;
         biggestPriorityIndex = _places.Count - 1;
     }
 

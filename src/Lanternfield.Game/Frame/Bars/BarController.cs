@@ -14,7 +14,8 @@ public sealed class BarController : Behaviour
     public float _maxHealth;
     public UIImage? _bar;
 
-    public Action? OnComplete;
+    /// <summary>Edited in place: stations arm and disarm their handler on every visit.</summary>
+    public UpdateHandlers? OnComplete;
     public LerpValue? lerp;
     public Action? Tick;
 
@@ -41,14 +42,15 @@ public sealed class BarController : Behaviour
         set => _bar = value;
     }
 
-    /// <summary>Sets the full value and the value shown (and targeted), with a fresh interpolator.</summary>
+    /// <summary>Sets the full value and the value shown (and targeted), with the interpolator stopped.</summary>
     public void SetValues(float firstHealth, float startValue)
     {
         _health = _uiHelath = startValue;
         _maxHealth = firstHealth;
         // A still-running interpolator would otherwise keep writing the bar and complete on its own.
+        // The cancelled one is as good as new: its next start sets every field.
         lerp?.CancelLerp();
-        lerp = new LerpValue();
+        lerp ??= new LerpValue();
     }
 
     /// <summary>Animates from the value shown to the target lowered by <paramref name="damage"/>; a negative damage fills.</summary>

@@ -11,6 +11,10 @@ public sealed class GameAnalyticsTracker : SingleInstanceService<GameAnalyticsTr
 {
     public int LoopNum;
 
+    // Every delivery reports its stage; the texts repeat, so each is built once.
+    private readonly Dictionary<(int Stage, int Loop), string> _levelTexts = new();
+    private readonly Dictionary<(string Prefix, int Stage), string> _completeTexts = new();
+
     protected override void OnInstanceTaken()
     {
         if (SaveData.Exists) LoopNum = SaveData.Instance!.GetLoopNum();
@@ -19,8 +23,12 @@ public sealed class GameAnalyticsTracker : SingleInstanceService<GameAnalyticsTr
 
     public void TrackStartStage(int stage) => Send(ProgressionStatus.Start, LevelText(stage));
 
-    public void TrackCompleteStage(string x, int stage) =>
-        Send(ProgressionStatus.Complete, x + stage.ToString(CultureInfo.InvariantCulture));
+    public void TrackCompleteStage(string x, int stage)
+    {
+        if (!_completeTexts.TryGetValue((x, stage), out var text))
+            _completeTexts[(x, stage)] = text = x + stage.ToString(CultureInfo.InvariantCulture);
+        Send(ProgressionStatus.Complete, text);
+    }
 
     public void TrackFailStage(int stage) => Send(ProgressionStatus.Fail, LevelText(stage));
 
@@ -31,8 +39,13 @@ public sealed class GameAnalyticsTracker : SingleInstanceService<GameAnalyticsTr
         else Prefs.SetInt(PrefKeys.LOOP, LoopNum);
     }
 
-    private string LevelText(int stage) =>
-        "Level_" + stage.ToString(CultureInfo.InvariantCulture) + "loop_" + LoopNum.ToString(CultureInfo.InvariantCulture);
+    private string LevelText(int stage)
+    {
+        if (!_levelTexts.TryGetValue((stage, LoopNum), out var text))
+            _levelTexts[(stage, LoopNum)] = text =
+                "Level_" + stage.ToString(CultureInfo.InvariantCulture) + "loop_" + LoopNum.ToString(CultureInfo.InvariantCulture);
+        return text;
+    }
 
     private static void Send(ProgressionStatus status, string text) => World.Current.Sdk.Analytics.Progression(status, text);
 }

@@ -2,7 +2,7 @@ using Lanternfield.Game.Utilities;
 
 namespace Lanternfield.Game.Player.States;
 
-/// <summary>A state of the character's hierarchical machine. Every switch builds a new state object.</summary>
+/// <summary>A state of the character's hierarchical machine; the factory hands out one object per kind.</summary>
 public abstract class PlayerBaseState(PlayerStateMachine ctx, PlayerStateFactory factory)
     : HierarchicalState<PlayerBaseState, PlayerStateMachine, PlayerStateFactory>(ctx, factory)
 {

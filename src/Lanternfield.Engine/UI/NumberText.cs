@@ -1,0 +1,35 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+
+namespace Lanternfield.Engine.UI;
+
+/// <summary>
+/// Counter texts built once and shared: a HUD counter changes on every pick-up, and a new string each time
+/// is the only thing those frames would allocate. Worlds on other threads share the tables.
+/// </summary>
+public static class NumberText
+{
+    // Coin balances stay well inside this; the array is filled only where values are shown.
+    private const int Small = 1 << 17;
+    private const int MaxPairs = 1 << 14;
+
+    private static readonly string?[] s_small = new string?[Small];
+    private static readonly ConcurrentDictionary<long, string> s_pairs = new();
+
+    /// <summary>The value in invariant digits.</summary>
+    public static string Of(long value)
+    {
+        if ((ulong)value >= Small) return value.ToString(CultureInfo.InvariantCulture);
+        return s_small[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"<paramref name="count"/>/<paramref name="of"/>", as a backpack shows its load.</summary>
+    public static string Fraction(int count, int of)
+    {
+        long key = ((long)count << 32) | (uint)of;
+        if (s_pairs.TryGetValue(key, out var text)) return text;
+        text = Of(count) + "/" + Of(of);
+        if (s_pairs.Count < MaxPairs) s_pairs.TryAdd(key, text);
+        return text;
+    }
+}
