@@ -78,13 +78,17 @@ public static class Program
             },
         };
         quality.HelpName = "LEVEL";
+        // Hidden: the release script exports the window's icon; the crash test faults one frame on purpose.
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Save the game's icon to PATH (.png, or .icns for macOS) and exit.", Hidden = true };
+        var crashInFrame = WholeNumber("--crash-in-frame", "Throw from inside frame N, to try the crash report.", 1, 10_000_000);
+        crashInFrame.Hidden = true;
 
         var root = new RootCommand("Lanternfield: harvest by day, keep the harvest through the dark.\n"
             + "Exit codes: 0 done, 1 bad flag or the progress could not be saved, 2 no display or a bad replay file, "
-            + "3 another game is using the save folder.")
+            + "3 another game is using the save folder, 4 the game crashed (its report is in the save folder).")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, level, quality,
+            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, level, writeIcon, crashInFrame, quality,
         };
         level.HelpName = "N";
         frames.HelpName = "N";
@@ -128,6 +132,7 @@ public static class Program
                 Refuse(frames, "only applies to the window; a headless run lasts --seconds.");
                 Refuse(screenshot, "needs the window; it does nothing with --headless.");
                 Refuse(fullscreen, "needs the window; it does nothing with --headless.");
+                Refuse(crashInFrame, "needs the window; it does nothing with --headless.");
                 if (Given(replay))
                 {
                     Refuse(seconds, "does nothing with --replay: the replay lasts as long as its recording.");
@@ -152,6 +157,7 @@ public static class Program
         }
         root.SetAction(result =>
         {
+            if (result.GetValue(writeIcon) is string iconPath) return WriteIcon(iconPath);
             HostOptions.TryParseSize(result.GetValue(size), out int w, out int h);
             var options = new HostOptions
             {
@@ -175,6 +181,7 @@ public static class Program
                 BenchFrameFrames = result.GetValue(benchFrame),
                 Level = result.GetValue(level),
                 Quality = Game.Settings.GraphicsQuality.TryParse(result.GetValue(quality), out var q) ? q : null,
+                CrashInFrame = result.GetValue(crashInFrame),
             };
             if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);
             if (options.BenchRenderFrames is int benchFrames) return Bench.RenderBench.Run(options, benchFrames);
@@ -202,6 +209,22 @@ public static class Program
             return UsageExitCode;
         }
         return parsed.Invoke();
+    }
+
+    private static int WriteIcon(string path)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        try
+        {
+            if (AppIcon.Write(path)) return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine("The icon could not be written: " + e.Message);
+            return UsageExitCode;
+        }
+        Console.Error.WriteLine("The icon could not be written: " + path);
+        return UsageExitCode;
     }
 
     private static Option<int?> WholeNumber(string name, string description, int min, int max) => new(name)
