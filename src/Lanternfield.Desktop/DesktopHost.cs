@@ -140,7 +140,7 @@ internal sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var quality = options.Quality ?? (opening.Store is null ? QualitySetting.Auto : GraphicsQuality.Load(opening.Store));
-        bool lastHardware = opening.Store?.GetInt(GraphicsQuality.HardwareKey) == 1;
+        bool lastHardware = LastDriverWasGpu(dataDir);
         var flags = ConfigFlags.ResizableWindow;
         if (GraphicsQuality.WantsMsaa(quality, lastHardware)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -255,10 +255,42 @@ internal sealed class DesktopHost : IDisposable
         {
             log?.Write(LogLevel.Info, "Graphics: " + (_renderer.Length > 0 ? _renderer : "unknown renderer") + ", quality "
                 + GraphicsQuality.Label(setting) + " (" + _scene.Quality + ")");
-            int hardware = GraphicsQuality.IsSoftwareRenderer(_renderer) || _renderer.Length == 0 ? 0 : 1;
-            // A recorded or replayed session must end with the same store on every host, so it leaves this out.
-            bool session = _replay is not null || _options.RecordPath is not null;
-            if (!session && _prefs.GetInt(GraphicsQuality.HardwareKey, -1) != hardware) _prefs.SetInt(GraphicsQuality.HardwareKey, hardware);
+            if (_replay is null) NoteDriver(_dataDir, _renderer);
+        }
+    }
+
+    /// <summary>
+    /// The driver's name, kept beside the save (not in it: progress must not depend on the machine) for the
+    /// next start, which must ask for edge smoothing before it can ask the driver.
+    /// </summary>
+    public const string DriverNoteFile = "graphics-driver.txt";
+
+    private static bool LastDriverWasGpu(string dataDir)
+    {
+        try
+        {
+            string path = Path.Combine(dataDir, DriverNoteFile);
+            if (!File.Exists(path)) return false;
+            string renderer = File.ReadAllText(path).Trim();
+            return renderer.Length > 0 && !GraphicsQuality.IsSoftwareRenderer(renderer);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void NoteDriver(string dataDir, string renderer)
+    {
+        try
+        {
+            string path = Path.Combine(dataDir, DriverNoteFile);
+            if (File.Exists(path) && File.ReadAllText(path).Trim() == renderer) return;
+            File.WriteAllText(path, renderer + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the next start's edge smoothing depends on it.
         }
     }
 

@@ -49,12 +49,9 @@ public static class GraphicsQuality
     };
 
     /// <summary>
-    /// 1 when the last window's driver was a real GPU. Edge smoothing must be asked for before the window
-    /// exists, before the driver can be asked its name, so Auto goes by what the last start found.
+    /// Whether to ask the window for multisampling: High always, Auto when the last start found a GPU.
+    /// It must be asked before the window exists, before the driver can be asked its name.
     /// </summary>
-    public const string HardwareKey = "QualityHardware";
-
-    /// <summary>Whether to ask the window for multisampling: High always, Auto when the last start found a GPU.</summary>
     public static bool WantsMsaa(QualitySetting setting, bool lastWasHardware) =>
         setting == QualitySetting.High || (setting == QualitySetting.Auto && lastWasHardware);
 
