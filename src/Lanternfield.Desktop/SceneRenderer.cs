@@ -9,11 +9,12 @@ namespace Lanternfield.Desktop;
 
 /// <summary>
 /// Draws the world's renderers, read-only: what the camera cannot see is skipped, round meshes get the level
-/// of detail their size on screen needs, and each (primitive, level, colour) batch is one instanced draw out
-/// of a single instance buffer uploaded once a frame. Opaque first, then blob shadows on the ground, then
-/// transparent batches and particles without depth writes. On Medium and High the sun draws a shadow map
-/// first (the casters again, at their coarsest level, from the sun) and the lit shader tests it with a
-/// few soft taps; Low keeps the blob shadows and the shader without the shadow path.
+/// of detail their size on screen needs, and each (primitive, level) batch, colours per instance, is one
+/// instanced draw out of a single instance buffer uploaded once a frame: software GL pays for every draw call.
+/// Opaque first, top layers first, then blob shadows on the ground, then transparent batches and particles
+/// without depth writes. On Medium and High the sun first draws a shadow map (the casters again, at their
+/// coarsest level) and a build of the lit shader with the shadow path tests it with a few soft taps; Low
+/// keeps the blob shadows and the shader without it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -24,27 +25,37 @@ internal sealed class SceneRenderer : IDisposable
     private const float FinePixels = 22f;
     private const float MiddlePixels = 8f;
 
+    // Widest grid cell of a floor lit by a point light: the light is worked out at the cell corners.
+    private const float FloorCell = 1.1f;
+    // Big boxes near a light are cut into tiles about this wide.
+    private const float FloorTile = 4.4f;
+
     private readonly PrimitiveMeshes _meshes = new();
     private readonly ParticleRenderer _particles = new();
     private readonly InstanceBuffer _instances = new();
     private readonly Shader _lit;
-    private readonly int _litModel, _litNormal, _litMvp, _litColor, _litUnlit;
+    private readonly InstanceLocations _litAt;
+    private readonly int _litMvp;
     private readonly Shader _shadow;
-    private readonly int _shadowModel, _shadowMvp, _shadowColor;
+    private readonly InstanceLocations _shadowAt;
+    private readonly int _shadowMvp, _shadowColor;
     private readonly LightUniforms _lights;
     private readonly Dictionary<BatchKey, RenderBatch> _batches = new(64);
     private readonly List<RenderBatch> _order = new(64);
+    private readonly List<RenderBatch> _opaque = new(64);
     private readonly RenderBatch _shadows = new(default);
 
     // The shadow-map path: its own build of the lit shader, the depth shader, and casters by primitive.
     private readonly Shader _litShadowed;
-    private readonly int _sModel, _sNormal, _sMvp, _sColor, _sUnlit, _sLightVP, _sMap, _sTexel, _sTaps;
+    private readonly InstanceLocations _sAt;
+    private readonly int _sMvp, _sLightVP, _sMap, _sTexel, _sTaps;
     private readonly LightUniforms _shadowedLights;
     private readonly Shader _depth;
-    private readonly int _depthModel, _depthMvp;
+    private readonly InstanceLocations _depthAt;
+    private readonly int _depthMvp;
     private readonly RenderBatch[] _casters = new RenderBatch[6];
     private ShadowMap? _shadowMap;
-    private bool _shadowMapTried;
+    private bool _shadowMapFailed;
     private Vector3 _shadowCentre;
     private float _shadowRadius;
     private readonly int _fogColor, _fogRange, _sFogColor, _sFogRange;
@@ -52,29 +63,22 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Edge-of-the-world haze: from this distance from the farm's middle to the next, fully the sky.</summary>
     public const float FogStart = 42f, FogEnd = 95f;
 
-    // Casters whose height is below this are ground cover (soil, paths, pads) and cast nothing worth a pass.
+    // Casters lower than this are ground cover (soil, paths, pads): nothing worth a second pass.
     private const float FlatCaster = 0.12f;
     private const float MaxShadowRadius = 42f;
 
     public SceneRenderer()
     {
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _litModel = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _litNormal = Raylib.GetShaderLocationAttrib(_lit, "instanceNormal");
+        _litAt = InstanceLocations.Of(_lit);
         _litMvp = Raylib.GetShaderLocation(_lit, "mvp");
-        _litColor = Raylib.GetShaderLocation(_lit, "colDiffuse");
-        _litUnlit = Raylib.GetShaderLocation(_lit, "unlit");
         _lights = new LightUniforms(_lit);
-
         _fogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _fogRange = Raylib.GetShaderLocation(_lit, "fogRange");
 
         _litShadowed = Raylib.LoadShaderFromMemory(Shaders.WithShadows(Shaders.LitVertex), Shaders.WithShadows(Shaders.LitFragment));
-        _sModel = Raylib.GetShaderLocationAttrib(_litShadowed, "instanceTransform");
-        _sNormal = Raylib.GetShaderLocationAttrib(_litShadowed, "instanceNormal");
+        _sAt = InstanceLocations.Of(_litShadowed);
         _sMvp = Raylib.GetShaderLocation(_litShadowed, "mvp");
-        _sColor = Raylib.GetShaderLocation(_litShadowed, "colDiffuse");
-        _sUnlit = Raylib.GetShaderLocation(_litShadowed, "unlit");
         _sLightVP = Raylib.GetShaderLocation(_litShadowed, "lightVP");
         _sMap = Raylib.GetShaderLocation(_litShadowed, "shadowMap");
         _sTexel = Raylib.GetShaderLocation(_litShadowed, "shadowTexel");
@@ -84,12 +88,17 @@ internal sealed class SceneRenderer : IDisposable
         _shadowedLights = new LightUniforms(_litShadowed);
 
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _depthModel = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
+        _depthAt = new InstanceLocations(Raylib.GetShaderLocationAttrib(_depth, "instanceTransform"), -1, -1, -1);
         _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
-        for (int i = 0; i < _casters.Length; i++) _casters[i] = new RenderBatch(new BatchKey((Primitive)i, PrimitiveMeshes.Levels - 1, 0, false));
+        // Casters at their coarsest: a soft shadow needs no detail. Boxes and planes have one plain level.
+        for (int i = 0; i < _casters.Length; i++)
+        {
+            var p = (Primitive)i;
+            _casters[i] = new RenderBatch(new BatchKey(p, p is Primitive.Box or Primitive.Plane ? 0 : 2, false));
+        }
 
         _shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
-        _shadowModel = Raylib.GetShaderLocationAttrib(_shadow, "instanceTransform");
+        _shadowAt = InstanceLocations.Of(_shadow);
         _shadowMvp = Raylib.GetShaderLocation(_shadow, "mvp");
         _shadowColor = Raylib.GetShaderLocation(_shadow, "colDiffuse");
     }
@@ -99,6 +108,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls issued by the last frame (one per non-empty batch, and one for the shadows).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Point lights the last frame lit with.</summary>
+    public int PointLights => _lights.Points.Length;
 
     /// <summary>Instances the last frame drew, after culling.</summary>
     public int Instances => _instances.Count;
@@ -120,10 +132,13 @@ internal sealed class SceneRenderer : IDisposable
         var t = camera.Transform;
         var view = new ViewVolume(t.Position, t.Forward, t.Up, fov, aspect, camera.NearClip, camera.FarClip, height);
         bool mapped = UseShadowMap(rendering, t.Position, t.Forward, t.Up, fov, aspect);
-        CollectBatches(rendering, view, mapped);
-        PackInstances(mapped);
         var shader = mapped ? _litShadowed : _lit;
-        (mapped ? _shadowedLights : _lights).Upload(rendering);
+        var lights = mapped ? _shadowedLights : _lights;
+        var at = mapped ? _sAt : _litAt;
+        lights.Upload(rendering);
+        CollectBatches(rendering, view, lights.Points, mapped);
+        SortOpaque();
+        PackInstances(mapped);
         if (mapped) DrawShadowMap(width, height);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
@@ -133,13 +148,15 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(mapped ? _sMvp : _litMvp, mvp);
         SetFog(shader, mapped ? _sFogColor : _fogColor, mapped ? _sFogRange : _fogRange, rendering.ClearColor);
         if (mapped) BindShadowMap();
-        for (int i = 0; i < _order.Count; i++)
-            if (!_order[i].Transparent) DrawBatch(_order[i], mapped);
+        // Opaque surfaces replace what is behind them, so blending would only cost a read of every pixel.
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < _opaque.Count; i++) DrawBatch(_opaque[i], at);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         if (!mapped) DrawShadows(mvp);
         Rlgl.EnableShader(shader.Id);
         for (int i = 0; i < _order.Count; i++)
-            if (_order[i].Transparent) DrawBatch(_order[i], mapped);
+            if (_order[i].Key.Transparent) DrawBatch(_order[i], at);
         Rlgl.DisableShader();
         if (mapped) UnbindShadowMap();
         _particles.Draw(world, camera);
@@ -156,11 +173,11 @@ internal sealed class SceneRenderer : IDisposable
         return new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
     }
 
-    private void CollectBatches(RenderWorld rendering, in ViewVolume view, bool mapped)
+    private void CollectBatches(RenderWorld rendering, in ViewVolume view, ReadOnlySpan<Vector4> points, bool mapped)
     {
-        for (int i = 0; i < _order.Count; i++) _order[i].Count = 0;
-        for (int i = 0; i < _casters.Length; i++) _casters[i].Count = 0;
-        _shadows.Count = 0;
+        for (int i = 0; i < _order.Count; i++) _order[i].Clear();
+        for (int i = 0; i < _casters.Length; i++) _casters[i].Clear();
+        _shadows.Clear();
         var renderers = rendering.Renderers;
         int n = renderers.Count;
         for (int i = 0; i < n; i++)
@@ -175,21 +192,73 @@ internal sealed class SceneRenderer : IDisposable
             float sy = new Vector3(m.M21, m.M22, m.M23).Length();
             float sz = new Vector3(m.M31, m.M32, m.M33).Length();
             float largest = MathF.Max(sx, MathF.Max(sy, sz));
+            float radius = largest * PrimitiveMeshes.BoundingRadius(r.Primitive);
             // Casters come from the whole shadowed square, seen or not: a tree behind the view still shades it.
             if (mapped && !r.Unlit && r.Color.A >= 0.999f && sy >= FlatCaster
                 && Vector3.DistanceSquared(centre with { Y = 0 }, _shadowCentre) < Square(_shadowRadius + largest))
-                _casters[(int)r.Primitive].Add(m);
-            if (!view.Intersects(centre, largest * PrimitiveMeshes.BoundingRadius(r.Primitive))) continue;
-            int level = Level(r.Primitive, view, centre, sx, sy, sz);
-            var key = new BatchKey(r.Primitive, level, ColorConversion.Pack(r.Color), r.Unlit);
-            if (!_batches.TryGetValue(key, out var batch))
+                _casters[(int)r.Primitive].Add(m, 0, false, 0f);
+            if (!view.Intersects(centre, radius)) continue;
+            uint color = ColorConversion.Pack(r.Color);
+            // Top of the unit volume's box after the transform: each axis adds its reach in y.
+            float half = r.Primitive == Primitive.Capsule ? 1f : 0.5f;
+            float top = m.M42 + 0.5f * MathF.Abs(m.M12) + half * MathF.Abs(m.M22) + 0.5f * MathF.Abs(m.M32);
+            if (r.Primitive == Primitive.Box)
             {
-                batch = new RenderBatch(key);
-                _batches.Add(key, batch);
-                _order.Add(batch);
+                if (!r.Unlit && (sx > FloorTile || sz > FloorTile) && NearAny(points, centre, radius))
+                    AddTiled(m, sx, sz, color, top, view, points);
+                else
+                {
+                    int level = r.Unlit || !NearAny(points, centre, radius) ? 0 : PrimitiveMeshes.BoxLevel(sx, sz, FloorCell);
+                    Batch(Primitive.Box, level, color).Add(m, color, r.Unlit, top);
+                }
+                continue;
             }
-            batch.Add(m);
+            Batch(r.Primitive, Level(r.Primitive, view, centre, sx, sy, sz), color).Add(m, color, r.Unlit, top);
         }
+    }
+
+    private RenderBatch Batch(Primitive primitive, int level, uint color)
+    {
+        var key = new BatchKey(primitive, level, (color >> 24) < 255);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new RenderBatch(key);
+            _batches.Add(key, batch);
+            _order.Add(batch);
+        }
+        return batch;
+    }
+
+    /// <summary>
+    /// A big box near a point light in tiles, so only the tiles the light reaches pay for a fine grid and the
+    /// ones out of sight are skipped. Inner tile sides are buried under the tops.
+    /// </summary>
+    private void AddTiled(in Matrix4x4 m, float sx, float sz, uint color, float top, in ViewVolume view, ReadOnlySpan<Vector4> points)
+    {
+        int nx = (int)MathF.Ceiling(sx / FloorTile), nz = (int)MathF.Ceiling(sz / FloorTile);
+        float tx = sx / nx, tz = sz / nz;
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float radius = 0.5f * MathF.Sqrt(tx * tx + sy * sy + tz * tz);
+        var scale = Matrix4x4.CreateScale(1f / nx, 1f, 1f / nz);
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                var tile = scale * Matrix4x4.CreateTranslation((i + 0.5f) / nx - 0.5f, 0, (j + 0.5f) / nz - 0.5f) * m;
+                var centre = tile.Translation;
+                if (!view.Intersects(centre, radius)) continue;
+                int level = NearAny(points, centre, radius) ? PrimitiveMeshes.BoxLevel(tx, tz, FloorCell) : 0;
+                Batch(Primitive.Box, level, color).Add(tile, color, false, top);
+            }
+    }
+
+    private static bool NearAny(ReadOnlySpan<Vector4> points, Vector3 centre, float radius)
+    {
+        foreach (var p in points)
+        {
+            float reach = p.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), centre) < reach * reach) return true;
+        }
+        return false;
     }
 
     /// <summary>Round meshes by the pixels their radius spans; the slices go round the y axis, so a sphere counts all three.</summary>
@@ -217,10 +286,29 @@ internal sealed class SceneRenderer : IDisposable
         if (size <= 0.01f) return;
         var centre = new Vector3(m.M41, ShadowY, m.M43);
         if (!view.Intersects(centre, size * 0.7072f)) return;
-        _shadows.Add(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(centre));
+        _shadows.Add(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(centre), 0, false, ShadowY);
     }
 
-    /// <summary>Every batch's matrices into the one instance buffer, in the order they are drawn.</summary>
+    /// <summary>
+    /// Opaque batches and their instances highest first, the batch with the floors last: the floors lie in
+    /// layers (meadow, ground, paths, soil, furrows), and drawn top layer first, after what stands on them, the
+    /// pixels below fail the depth test before any shading or writing.
+    /// </summary>
+    private void SortOpaque()
+    {
+        _opaque.Clear();
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var batch = _order[i];
+            if (batch.Count == 0 || batch.Key.Transparent) continue;
+            batch.SortTopFirst();
+            int at = _opaque.Count;
+            while (at > 0 && _opaque[at - 1].LowestTop < batch.LowestTop) at--;
+            _opaque.Insert(at, batch);
+        }
+    }
+
+    /// <summary>Every batch's instances into the one instance buffer.</summary>
     private void PackInstances(bool mapped)
     {
         _instances.Clear();
@@ -239,18 +327,18 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     private bool UseShadowMap(RenderWorld rendering, Vector3 position, Vector3 forward, Vector3 up, float fov, float aspect)
     {
-        if (Quality == Lanternfield.Game.Settings.QualityLevel.Low) return false;
+        if (Quality == Lanternfield.Game.Settings.QualityLevel.Low || _shadowMapFailed) return false;
         int size = Quality == Lanternfield.Game.Settings.QualityLevel.High ? 2048 : 1024;
         if (_shadowMap is null || _shadowMap.Size != size)
         {
-            if (_shadowMapTried && _shadowMap is null) return false;
             _shadowMap?.Dispose();
-            _shadowMapTried = true;
             _shadowMap = new ShadowMap(size);
             if (!_shadowMap.Ready)
             {
+                // The driver gave no depth framebuffer: blob shadows for the rest of the run.
                 _shadowMap.Dispose();
                 _shadowMap = null;
+                _shadowMapFailed = true;
                 return false;
             }
         }
@@ -274,11 +362,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Where a ray meets the ground, or the point <paramref name="far"/> along it when it does not come down.</summary>
     private static Vector3 Ground(Vector3 from, Vector3 direction, float far)
     {
-        if (direction.Y < -1e-3f)
-        {
-            float d = MathF.Min(far, -from.Y / direction.Y);
-            return from + direction * d;
-        }
+        if (direction.Y < -1e-3f) return from + direction * MathF.Min(far, -from.Y / direction.Y);
         return from + direction * far;
     }
 
@@ -308,7 +392,7 @@ internal sealed class SceneRenderer : IDisposable
             var batch = _casters[i];
             if (batch.Count == 0) continue;
             var mesh = _meshes.Get(batch.Key.Primitive, batch.Key.Level);
-            _instances.Draw(mesh, batch.First, batch.Count, _depthModel, -1);
+            _instances.Draw(mesh, batch.First, batch.Count, _depthAt);
             DrawCalls++;
             Vertices += (long)mesh.VertexCount * batch.Count;
         }
@@ -343,18 +427,19 @@ internal sealed class SceneRenderer : IDisposable
     private void Pack(RenderBatch batch)
     {
         batch.First = _instances.Count;
-        for (int i = 0; i < batch.Count; i++) _instances.Add(batch.Matrices[i]);
+        for (int i = 0; i < batch.Count; i++)
+        {
+            ref readonly var e = ref batch.Entries[i];
+            var c = ColorConversion.Unpack(e.Color);
+            _instances.Add(e.Model, new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), e.Unlit);
+        }
     }
 
-    private void DrawBatch(RenderBatch batch, bool mapped)
+    private void DrawBatch(RenderBatch batch, in InstanceLocations at)
     {
         if (batch.Count == 0) return;
-        var color = ColorConversion.Unpack(batch.Key.Color);
-        var shader = mapped ? _litShadowed : _lit;
-        Raylib.SetShaderValue(shader, mapped ? _sColor : _litColor, ToVector(color), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, mapped ? _sUnlit : _litUnlit, batch.Key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         var mesh = _meshes.Get(batch.Key.Primitive, batch.Key.Level);
-        _instances.Draw(mesh, batch.First, batch.Count, mapped ? _sModel : _litModel, mapped ? _sNormal : _litNormal);
+        _instances.Draw(mesh, batch.First, batch.Count, at);
         DrawCalls++;
         Vertices += (long)mesh.VertexCount * batch.Count;
     }
@@ -365,12 +450,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableShader(_shadow.Id);
         Rlgl.SetUniformMatrix(_shadowMvp, mvp);
         Raylib.SetShaderValue(_shadow, _shadowColor, new Vector4(20 / 255f, 30 / 255f, 40 / 255f, (int)(ShadowAlpha * 255) / 255f), ShaderUniformDataType.Vec4);
-        _instances.Draw(_meshes.Plane, _shadows.First, _shadows.Count, _shadowModel, -1);
+        _instances.Draw(_meshes.Plane, _shadows.First, _shadows.Count, _shadowAt);
         DrawCalls++;
         Vertices += (long)_meshes.Plane.VertexCount * _shadows.Count;
     }
-
-    private static Vector4 ToVector(Raylib_cs.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
     public void Dispose()
     {

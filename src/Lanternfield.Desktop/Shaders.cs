@@ -1,8 +1,10 @@
 namespace Lanternfield.Desktop;
 
 /// <summary>
-/// GLSL of the scene: sun and ambient per vertex (cheap on software rasterisers), the few point
-/// lights per pixel so a torch lights the big ground quads too.
+/// GLSL of the scene. All light is worked out per vertex, sun, ambient and point lights alike, colour too, and
+/// the fragment stage only passes it on: on a software rasteriser every fragment instruction is paid over the whole
+/// screen, while the meshes have few vertices. Big flat surfaces near a light get a finer grid so its pool
+/// stays round.
 /// </summary>
 internal static class Shaders
 {
@@ -14,14 +16,18 @@ internal static class Shaders
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         in mat3 instanceNormal;
+        in vec4 instanceColor;
+        in float instanceUnlit;
         uniform mat4 mvp;
         uniform vec3 ambientColor;
         uniform vec3 sunColor;
         uniform vec3 sunDirection;
-        uniform float unlit;
-        out vec3 vLight;
-        out vec3 vWorld;
-        out vec3 vNormal;
+        uniform int pointCount;
+        uniform vec4 pointPositions[16];
+        uniform vec3 pointColors[16];
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 vColor;
         #ifdef SHADOWS
         uniform mat4 lightVP;
         out vec3 vSun;
@@ -33,34 +39,39 @@ internal static class Shaders
             vec3 n = normalize(instanceNormal * vertexNormal);
             float ndl = max(dot(n, sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            vec3 ambient = ambientColor * (0.42 + 0.3 * sky);
-            vec3 sun = sunColor * ndl * 0.62;
         #ifdef SHADOWS
             // The sun's share waits for the shadow test in the fragment stage.
-            vLight = mix(ambient, vec3(1.0), unlit);
-            vSun = sun * (1.0 - unlit);
+            vec3 light = ambientColor * (0.42 + 0.3 * sky);
+            vSun = instanceColor.rgb * sunColor * ndl * 0.62 * (1.0 - instanceUnlit);
             vShadow = lightVP * world;
         #else
-            vLight = mix(ambient + sun, vec3(1.0), unlit);
+            vec3 light = ambientColor * (0.42 + 0.3 * sky) + sunColor * ndl * 0.62;
         #endif
-            vWorld = world.xyz;
-            vNormal = n;
+            if (instanceUnlit < 0.5)
+            {
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPositions[i].xyz - world.xyz;
+                    float dist = length(d);
+                    float f = clamp(1.0 - dist / pointPositions[i].w, 0.0, 1.0);
+                    float pdl = 0.35 + 0.65 * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                    light += pointColors[i] * (f * f * pdl);
+                }
+            }
+            vColor = vec4(instanceColor.rgb * mix(light, vec3(1.0), instanceUnlit), instanceColor.a);
+            // Haze toward the edge of the world, by distance from the farm's middle, per vertex like the light.
+            float haze = fogRange.y > fogRange.x ? smoothstep(fogRange.x, fogRange.y, length(world.xz)) : 0.0;
+            vColor.rgb = mix(vColor.rgb, fogColor, haze);
+        #ifdef SHADOWS
+            vSun *= 1.0 - haze;
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 vLight;
-        in vec3 vWorld;
-        in vec3 vNormal;
-        uniform vec4 colDiffuse;
-        uniform float unlit;
-        uniform int pointCount;
-        uniform vec4 pointPositions[16];
-        uniform vec3 pointColors[16];
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        in vec4 vColor;
         out vec4 finalColor;
         #ifdef SHADOWS
         in vec3 vSun;
@@ -87,27 +98,10 @@ internal static class Shaders
         #endif
         void main()
         {
-            vec3 light = vLight;
+            finalColor = vColor;
         #ifdef SHADOWS
-            if (unlit < 0.5) light += vSun * (0.12 + 0.88 * Lit());
+            finalColor.rgb += vSun * (0.12 + 0.88 * Lit());
         #endif
-            if (unlit < 0.5)
-            {
-                vec3 n = normalize(vNormal);
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPositions[i].xyz - vWorld;
-                    float dist = length(d);
-                    float f = clamp(1.0 - dist / pointPositions[i].w, 0.0, 1.0);
-                    float ndl = 0.35 + 0.65 * max(dot(n, d / max(dist, 0.0001)), 0.0);
-                    light += pointColors[i] * (f * f * ndl);
-                }
-            }
-            vec3 colour = colDiffuse.rgb * light;
-            // Haze toward the edge of the world, by distance from the farm's middle.
-            if (fogRange.y > fogRange.x)
-                colour = mix(colour, fogColor, smoothstep(fogRange.x, fogRange.y, length(vWorld.xz)));
-            finalColor = vec4(colour, colDiffuse.a);
         }
         """;
 
