@@ -60,11 +60,15 @@ public sealed partial class PhysicsWorld
         _colliders[last] = null!;
         c.PhysicsId = -1;
         _broad.Remove(c);
+        if (moved != c) _broad.Reordered(moved);
     }
 
     internal void Step(float dt)
     {
+        // Resting bodies check what changed around them since they last stepped.
+        if (_asleepCount > 0) _broad.RefreshAll(_colliders, _count);
         StepBodies(dt);
+        _broad.ForgetSolidChanges();
         if (UseBruteForce)
         {
             FindAllTriggerPairs(_triggersCurr);
@@ -74,8 +78,8 @@ public sealed partial class PhysicsWorld
         {
             _broad.FindChangedPairs(_colliders, _count);
             MergeTriggers();
-            _broad.EndStep();
         }
+        _broad.EndStep();
         (_triggersPrev, _triggersCurr) = (_triggersCurr, _triggersPrev);
         _triggersCurr.Clear();
         DiffContacts();
