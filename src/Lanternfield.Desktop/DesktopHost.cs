@@ -83,6 +83,7 @@ internal sealed class DesktopHost : IDisposable
         _ui = new UiRenderer(_font);
         _gui = new RaylibGui(_font);
         _world.Draw = DrawWorld;
+        if (replay is null) KeyMap.Clicks = RawClicks.TryOpen();
         _audio = RaylibAudioBackend.TryOpen(FarmSounds.Clips, log, verbose: options.Debug);
         if (_audio is not null) _world.Audio.Backend = _audio;
     }
@@ -361,6 +362,8 @@ internal sealed class DesktopHost : IDisposable
         if (!_worldDisposed) _session.Dispose();
         if (_recorder is not null) Recording.TrySave(_recorder, _options.RecordPath!, _prefs, new ConsoleLogSink());
         _prefs.Dispose();
+        KeyMap.Clicks?.Dispose();
+        KeyMap.Clicks = null;
         _scene.Dispose();
         _font.Dispose();
         _audio?.Dispose();

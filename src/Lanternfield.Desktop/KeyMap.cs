@@ -69,8 +69,33 @@ internal static class KeyMap
         input.KeyboardAxes = axes;
 
         var mouse = Raylib.GetMousePosition();
-        input.SetPointer(new Vector2(mouse.X, screenHeight - mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        var at = new Vector2(mouse.X, screenHeight - mouse.Y);
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (TookQuickClick(input, held)) input.TapScreen(at);
+        else input.SetPointer(at, held);
         FeedPad(input);
+    }
+
+    /// <summary>The X server's own count of clicks, where it can be had; see <see cref="RawClicks"/>.</summary>
+    public static RawClicks? Clicks { get; set; }
+
+    private static bool s_unseenPress;
+
+    // A press raylib has not shown as held, followed by a release, was a click between two frames.
+    private static bool TookQuickClick(InputState input, bool down)
+    {
+        var clicks = Clicks;
+        if (clicks is null) return false;
+        clicks.Poll();
+        if (down)
+        {
+            s_unseenPress = false;
+            return false;
+        }
+        if (clicks.Presses > 0) s_unseenPress = true;
+        if (!s_unseenPress || clicks.Releases == 0 || input.PointerHeld) return false;
+        s_unseenPress = false;
+        return Raylib.IsCursorOnScreen();
     }
 
     /// <summary>Follows pads being plugged in and out: the one in use stays until it goes away.</summary>

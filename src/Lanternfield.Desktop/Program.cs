@@ -11,6 +11,17 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Every level file is read and checked up front: a broken one is one line, not a crash mid-load.
+        int levelCount;
+        try
+        {
+            levelCount = Game.Levels.LevelCatalog.Count;
+        }
+        catch (Game.Levels.LevelFileException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return UsageExitCode;
+        }
         var frames = WholeNumber("--frames", "Window: quit after N frames.", 1, 10_000_000);
         var screenshot = new Option<string?>("--screenshot") { Description = "Window: save a PNG of the last frame to PATH before quitting." };
         var saveDir = new Option<string?>("--save-dir")
@@ -52,7 +63,7 @@ public static class Program
         var statusEvery = WholeNumber("--status-every", "Headless: print a status line every N frames, saying whether the frame is saved.", 1, 10_000_000);
         var benchRender = WholeNumber("--bench-render", "Draw the farm for FRAMES frames with the scene renderer, then with plain raylib calls, and print both frame times.", 1, 1_000_000);
 
-        var level = WholeNumber("--level", $"Play level N (1 to {Game.Levels.LevelCatalog.Count}); it becomes the saved level.", 1, Game.Levels.LevelCatalog.Count);
+        var level = WholeNumber("--level", $"Play level N (1 to {levelCount}); it becomes the saved level.", 1, levelCount);
         var benchFrame = WholeNumber("--bench-frame", "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, taking turns; print both means and the ratio.", 1, 1_000_000);
 
         var root = new RootCommand("Lanternfield: harvest by day, keep the harvest through the dark.\n"

@@ -83,6 +83,52 @@ public sealed class MenuSmokeTests : IDisposable
         Assert.InRange(Fraction(title, 440, 600, 840, 720, IsOverlayText), 0.0, 0.0005);
     }
 
+    [XdotoolFact]
+    public void Clicks_and_keys_that_go_down_and_up_between_two_frames_still_count()
+    {
+        // xdotool's click and key send the press and the release back to back, well inside one frame.
+        string script = Helpers + "\n" + """
+            GAME --save-dir "$DIR" --size 1280x720 --seed 3 > "$DIR/run.log" 2>&1 &
+            pid=$!
+            wid=$(xdotool search --sync --name '^Lanternfield$' | head -1)
+            sleep 3
+            xdotool mousemove --window "$wid" 300 300
+            sleep 0.5
+            xdotool click 1
+            sleep 1
+            xdotool key F12
+            for i in $(seq 60); do [ "$(ls "$DIR/screenshots" 2>/dev/null | wc -l)" -gt 0 ] && break; sleep 0.2; done
+            sleep 0.3
+            mv "$(ls -t "$DIR"/screenshots/*.png | head -1)" "$DIR/clicked.png"
+            xdotool key Escape
+            sleep 0.8
+            shot menu
+            xdotool key F11
+            sleep 1
+            xdotool key F11
+            sleep 1
+            xdotool key F11
+            sleep 1
+            xdotool key Up
+            sleep 0.5
+            xdotool key Return
+            ended "$pid"
+            wait "$pid"
+            """;
+        var result = DesktopProgram.RunScript("DIR='" + _dir + "'\n" + script, "1280x720");
+        string log = File.Exists(Path.Combine(_dir, "run.log")) ? File.ReadAllText(Path.Combine(_dir, "run.log")) : "";
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}\n{log}");
+
+        // The click started the round and the quick F12 took its picture; the quick Esc opened the menu.
+        var clicked = PngImage.Load(Path.Combine(_dir, "clicked.png"));
+        Assert.InRange(Fraction(clicked, 35, 35, 80, 80, IsGold), 0.4, 1.0);
+        var menu = PngImage.Load(Path.Combine(_dir, "menu.png"));
+        Assert.InRange(Fraction(menu, 140, 300, 180, 420, IsPanel), 0.9, 1.0);
+        // Three quick F11s leave fullscreen on, and the quick Up and Enter quit.
+        using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, PreferenceLocation.FileName), new MemoryLogSink());
+        Assert.Equal(1, store.GetInt(PlayerSettings.FullscreenKey));
+    }
+
     private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 230 && p.B > 230;
 
     private static bool IsGold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 140 && p.B < 90;

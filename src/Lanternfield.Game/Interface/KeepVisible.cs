@@ -22,7 +22,14 @@ public sealed class KeepVisible : Behaviour
 
     private readonly List<UiRect> _blocks = new(16);
 
-    public static KeepVisible? Instance { get; private set; }
+    // The scene's own; a replaced scene's copy is gone with it.
+    private static readonly SceneSlot<KeepVisible?> s_instance = new();
+
+    public static KeepVisible? Instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
 
     protected override void Awake() => Instance = this;
 

@@ -84,8 +84,10 @@ public static class FarmHarvestWiring
         var wheatPiece = pieces[WheatKind]!;
         var woodPiece = pieces[WoodKind]!;
 
-        var wheatPlant = WheatPlantTemplate(pieces);
-        var applePlant = ApplePlantTemplate(pieces);
+        var plants = new Template[CropKinds.Count];
+        foreach (var kind in CropKinds.All) plants[kind.Id] = PlantTemplate(kind, pieces);
+        var wheatPlant = plants[WheatKind];
+        var applePlant = plants[AppleKind];
         var tree = TreeTemplate(pieces);
 
         var areas = new AreaGrassManager[fields.Length];
@@ -96,8 +98,7 @@ public static class FarmHarvestWiring
                 var field = fields[i];
                 var rowZ = new float[field.Rows];
                 for (int r = 0; r < rowZ.Length; r++) rowZ[r] = field.RowZ(r);
-                var plant = field.Crop.Id == AppleKind ? applePlant : wheatPlant;
-                areas[i] = Area(field.Name, parent, field.Centre.X, rowZ, field.Spread, plant);
+                areas[i] = Area(field.Name, parent, field.Centre.X, rowZ, field.Spread, plants[field.Crop.Id]);
             }
         }
 
@@ -190,26 +191,22 @@ public static class FarmHarvestWiring
         return root;
     });
 
-    /// <summary>A wheat plant (kind 1); <paramref name="pieces"/> are the piece templates by kind.</summary>
-    public static Template WheatPlantTemplate(Template?[] pieces) => new("WheatPlant", () => WheatPlant(pieces));
+    /// <summary>A plant of <paramref name="kind"/>; <paramref name="pieces"/> are the piece templates by kind.</summary>
+    public static Template PlantTemplate(CropKind kind, Template?[] pieces) => new(kind.Name + "Plant", () => Plant(kind, pieces));
+
+    /// <summary>A wheat plant (kind 1).</summary>
+    public static Template WheatPlantTemplate(Template?[] pieces) => PlantTemplate(CropKinds.Wheat, pieces);
 
     /// <summary>An apple plant (kind 0).</summary>
-    public static Template ApplePlantTemplate(Template?[] pieces) => new("ApplePlant", () => ApplePlant(pieces));
+    public static Template ApplePlantTemplate(Template?[] pieces) => PlantTemplate(CropKinds.Apple, pieces);
 
     /// <summary>A tree (wood, kind 2); its hit box is tagged "Tree".</summary>
     public static Template TreeTemplate(Template?[] pieces) => new("Tree", () => TreeObject(pieces));
 
-    private static SceneObject WheatPlant(Template?[] pieces)
+    private static SceneObject Plant(CropKind kind, Template?[] pieces)
     {
-        var root = new SceneObject("WheatPlant");
-        Harvestable<GrassController>(root, "Wheat", WheatKind, "Crop", new Vector3(0.9f, 1.2f, 0.9f), pieces, m => PlantModels.Wheat(m));
-        return root;
-    }
-
-    private static SceneObject ApplePlant(Template?[] pieces)
-    {
-        var root = new SceneObject("ApplePlant");
-        Harvestable<GrassController>(root, "Apple", AppleKind, "Crop", new Vector3(1.1f, 1.3f, 1.1f), pieces, m => PlantModels.Apple(m));
+        var root = new SceneObject(kind.Name + "Plant");
+        Harvestable<GrassController>(root, kind.Name, kind.Id, Tags.Crop, kind.HitBox, pieces, m => kind.Model(m));
         return root;
     }
 

@@ -180,6 +180,7 @@ public static class FarmSellingWiring
             _imageOfNeededItem = icon,
             _grassSprite = CropKinds.Apple.Icon,
             _tomatoSprite = CropKinds.Wheat.Icon,
+            _kindSprites = CropKinds.IconNames(),
         });
     }
 

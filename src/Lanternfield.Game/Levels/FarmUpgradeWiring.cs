@@ -42,7 +42,7 @@ public static class FarmUpgradeWiring
     public static readonly Color SignPrice = new(1f, 0.86f, 0.3f);
     public const float SensorRadius = 0.3f;
     /// <summary>Sign rims in the colours of the station circles: character, axe, torch, truck.</summary>
-    public static readonly Color[] SignEdges = [Models.Palette.Shirt, Models.Palette.Steel, Models.Palette.Flame, Models.Palette.TruckBody];
+    public static readonly Color[] SignEdges = UpgradeKinds.All.Select(k => k.StationColor).ToArray();
     public static readonly Color StationBarColor = new(0.30f, 0.85f, 0.40f);
 
     public const string TagCharacter = UpgradeKinds.CharacterTag;

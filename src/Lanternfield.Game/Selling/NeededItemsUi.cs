@@ -16,6 +16,9 @@ public sealed class NeededItemsUi : Behaviour
     /// <summary>Shown for kind 1.</summary>
     public string _tomatoSprite = "";
 
+    /// <summary>Pictures of the kinds after the first two, by kind id (the first two entries are not read).</summary>
+    public string[] _kindSprites = [];
+
     public int _whichCollectible;
 
     public void SetUi(int _maxCapacity, float LastRowCollectibleNum, int _countOfCollectible, int whichCollectible)
@@ -33,5 +36,6 @@ public sealed class NeededItemsUi : Behaviour
         if (_imageOfNeededItem is null) return;
         if (_whichCollectible == 0) _imageOfNeededItem.Sprite = _grassSprite;
         else if (_whichCollectible == 1) _imageOfNeededItem.Sprite = _tomatoSprite;
+        else if ((uint)_whichCollectible < (uint)_kindSprites.Length) _imageOfNeededItem.Sprite = _kindSprites[_whichCollectible];
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
+using Lanternfield.Game.Content;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Harvest;
 using Lanternfield.Game.Levels;
@@ -34,19 +35,17 @@ public static class SaveCheck
     /// <summary>How far from the farm's centre a saved position may lie.</summary>
     public const float PositionLimit = FarmLevel.HalfSize;
 
-    /// <summary>In the order of the farm's price tables.</summary>
-    private static readonly string[] s_upgradeKeys =
-    [
-        NameToNumSwitcher.CharacterPref, NameToNumSwitcher.AxePref, NameToNumSwitcher.TorchPref, NameToNumSwitcher.TruckUpgrade,
-    ];
+    /// <summary>In station order.</summary>
+    private static readonly string[] s_upgradeKeys = UpgradeKinds.All.Select(k => k.Key).ToArray();
 
-    private static readonly ShopItems[] s_priceTables = FarmUpgradeWiring.PriceTables();
-
-    /// <summary>The highest level <paramref name="upgrade"/> can be bought up to.</summary>
+    /// <summary>The highest level <paramref name="upgrade"/> can be bought up to on any level.</summary>
     public static int UpgradeLevelMax(string upgrade)
     {
         int i = Array.IndexOf(s_upgradeKeys, upgrade);
-        return i >= 0 && i < s_priceTables.Length ? s_priceTables[i].MaxUpgrade : 0;
+        if (i < 0) return 0;
+        int max = 0;
+        foreach (var level in LevelCatalog.All) max = Math.Max(max, level.Stations[i].Prices.Length);
+        return max;
     }
 
     private static readonly string[] s_plainIntKeys =

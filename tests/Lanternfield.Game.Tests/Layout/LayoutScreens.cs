@@ -62,6 +62,7 @@ internal static class LayoutScreens
         ["settings"] = () => Farm(f => MenuOf(f).Open(MenuPage.Settings), stagesDone: TutorialStateMachineStages, modal: true),
         ["controls"] = () => Farm(f => MenuOf(f).Open(MenuPage.Controls), stagesDone: TutorialStateMachineStages, modal: true),
         ["settings over the title"] = OpenStartWith(m => m.Open(MenuPage.Settings)),
+        ["title with the frame-rate overlay"] = OpenStartWith(m => m.Settings.ShowFrameRate = true),
     };
 
     private static GameMenu MenuOf(TutorialFarm f) => f.World.Objects.FindFirst<GameMenu>()!;

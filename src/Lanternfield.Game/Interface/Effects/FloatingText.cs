@@ -35,7 +35,14 @@ public sealed class FloatingText : Behaviour
         public bool Live;
     }
 
-    private static FloatingText? s_instance;
+    // The scene's own; a replaced scene's copy is gone with it.
+    private static readonly SceneSlot<FloatingText?> s_current = new();
+
+    private static FloatingText? s_instance
+    {
+        get => s_current.Value;
+        set => s_current.Value = value;
+    }
 
     /// <summary>The scene's floating text, or null when it has none.</summary>
     public static FloatingText? Instance => s_instance is { IsAlive: true } f ? f : null;

@@ -438,12 +438,24 @@ public sealed class GameMenu : Behaviour
     private UIText _hintSecond = null!;
     private UIText _startLine = null!;
 
+    /// <summary>Screen pixels the frame-rate overlay's lines take at the bottom centre; the title's hint keeps above them.</summary>
+    public const float FrameRateOverlayPx = 64f;
+
     private void LayoutTitle()
     {
         bool tall = Portrait;
         var area = tall ? TitleAreaTall : TitleAreaWide;
         Fit(area);
         RectTransform.Of(_titleArea).SizeDelta = area;
+        float lift = 0f;
+        if (Settings.ShowFrameRate)
+        {
+            var world = World.Current;
+            float scale = MathF.Min(world.ScreenWidth / (area.X / WindowShare), world.ScreenHeight / (area.Y / WindowShare));
+            float below = (world.ScreenHeight - area.Y * scale) * 0.5f;
+            lift = MathF.Max(0f, FrameRateOverlayPx - below) / scale;
+        }
+        RectTransform.Of(_hintChip).AnchoredPosition = new Vector2(0f, lift);
         float chipWidth = tall ? area.X : TitleHintWidth;
         RectTransform.Of(_nameChip).SizeDelta = new Vector2(MathF.Min(NameChipWidth, area.X), 220f);
         int cut = ControlsHint.IndexOf(" \u00B7 ", StringComparison.Ordinal);
