@@ -20,6 +20,9 @@ internal sealed class DesktopHost : IDisposable
     public const float MaxFrameTime = 0.1f;
     public const int NoDisplayExitCode = 2;
     public const string WindowTitle = "Lanternfield";
+    public const int CrashExitCode = 4;
+    public const string LogFileName = "lanternfield.log";
+    public const string CrashProbeKey = "crash-probe";
     public const int NoticeSeconds = 5;
 
     private readonly HostOptions _options;
@@ -45,7 +48,7 @@ internal sealed class DesktopHost : IDisposable
     private bool _worldDisposed;
     private readonly SaveNotice _saveNotice = new();
 
-    private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log)
+    private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log, LogTail? tail = null)
     {
         _options = options;
         _dataDir = dataDir;
@@ -64,7 +67,8 @@ internal sealed class DesktopHost : IDisposable
         if (options.Level is int level && replay is null) GameSession.PickLevel(prefs, level);
         if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, debug);
         // The game's own diagnostic lines are for developers; players see its warnings and errors.
-        var gameLog = new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning };
+        ILogSink gameLog = new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning };
+        if (tail is not null) gameLog = new TailLogSink(gameLog, tail);
         _session = new GameSession(_prefs,
             new SessionOptions { Seed = seed, Debug = debug, Width = options.Width, Height = options.Height }, gameLog)
         {
@@ -90,7 +94,8 @@ internal sealed class DesktopHost : IDisposable
 
     public static int Run(HostOptions options)
     {
-        var log = new ConsoleLogSink();
+        using var tail = new LogTail();
+        var log = new TailLogSink(new ConsoleLogSink(), tail);
         ReplayData? replay;
         try
         {
@@ -121,6 +126,12 @@ internal sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(opening.Problem);
             if (opening.ExitCode != SessionStore.InUseExitCode) return opening.ExitCode;
         }
+        // Only a game that holds the save folder writes its log there: a refused one leaves the other game's
+        // log alone, and a replay leaves the folder as it found it.
+        else if (replay is null && tail.OpenFile(Path.Combine(dataDir, LogFileName), DateTime.UtcNow) is string logProblem)
+        {
+            log.Write(LogLevel.Warning, $"The log file could not be written in {dataDir} ({logProblem}).");
+        }
 
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -135,7 +146,17 @@ internal sealed class DesktopHost : IDisposable
         // Esc pauses; it must never close the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        AppIcon.ApplyToWindow();
+        string renderer = GlInfo.Describe();
+        tail.Add(LogLevel.Info, "Renderer: " + renderer);
 
+        // Other threads (audio) cannot show the crash screen, but still leave a report.
+        UnhandledExceptionEventHandler onThreadCrash = (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error) ReportCrash(error, dataDir, renderer, tail);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onThreadCrash;
+        DesktopHost? host = null;
         try
         {
             if (opening.Store is null)
@@ -143,13 +164,40 @@ internal sealed class DesktopHost : IDisposable
                 using var font = new UiFont();
                 return ShowNotice(font, options, opening.Problem!, opening.ExitCode);
             }
-            using var host = new DesktopHost(options, dataDir, opening.Store, replay, log);
-            return host.Quit(host.Loop());
+            host = new DesktopHost(options, dataDir, opening.Store, replay, log, tail);
+            int exit = host.Quit(host.Loop());
+            host.Dispose();
+            return exit;
+        }
+        catch (Exception error)
+        {
+            // The frame that threw never finished: its writes are dropped, so the saved progress stays that of
+            // the last whole frame.
+            if (host is not null) host.Abandon();
+            else if (opening.Store is SqlitePreferenceStore store) store.CloseWithoutCommit();
+            string message = ReportCrash(error, dataDir, renderer, tail);
+            CrashScreen.Show(message, options, host?._font);
+            host?._font.Dispose();
+            return CrashExitCode;
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= onThreadCrash;
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Writes the crash file and its one line on stderr; returns what the crash screen says.</summary>
+    private static string ReportCrash(Exception error, string dataDir, string renderer, LogTail tail)
+    {
+        string? path = CrashReport.Write(dataDir, error, renderer, tail.Lines(), DateTime.UtcNow, out string? failure);
+        string summary = error.GetType().Name + ": " + error.Message.ReplaceLineEndings(" ");
+        string line = path is not null
+            ? $"Lanternfield crashed ({summary}); the report is in {path}"
+            : $"Lanternfield crashed ({summary}); no report could be written in {dataDir} ({failure})";
+        Console.Error.WriteLine(line);
+        tail.Add(LogLevel.Error, line);
+        return path is not null ? "A report was written to:\n" + path : "No report could be written:\n" + failure;
     }
 
     /// <summary>A host on an already open window over an opened store, for benchmarks that run frames themselves.</summary>
@@ -295,6 +343,12 @@ internal sealed class DesktopHost : IDisposable
 
     private void DrawWorld(World world)
     {
+        if (_options.CrashInFrame is int crashFrame && world.Clock.FrameCount >= crashFrame)
+        {
+            // A half-done frame: a write that must never reach the disk, then the fault.
+            world.Prefs.SetString(CrashProbeKey, "written by the frame that crashed");
+            throw new InvalidOperationException($"Crash test: frame {world.Clock.FrameCount} failed on purpose (--crash-in-frame).");
+        }
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _scene.Draw(world, width, height);
         _ui.Draw(world, height);
@@ -367,5 +421,21 @@ internal sealed class DesktopHost : IDisposable
         _scene.Dispose();
         _font.Dispose();
         _audio?.Dispose();
+    }
+
+    /// <summary>After a crash: closes the store without the unfinished frame's writes and frees the rest.</summary>
+    private void Abandon()
+    {
+        if (_prefs is SqlitePreferenceStore store) store.CloseWithoutCommit();
+        // Best effort: the crash screen still needs the window, not these.
+        try
+        {
+            _scene.Dispose();
+            _audio?.Dispose();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Cleaning up after the crash failed too: " + e.Message);
+        }
     }
 }

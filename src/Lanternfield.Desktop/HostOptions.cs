@@ -50,6 +50,9 @@ public sealed record HostOptions
     /// <summary>Draw as fast as possible, whatever frame rate the game asks for.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Throw from inside this frame's drawing, after its updates, to exercise the crash report.</summary>
+    public int? CrashInFrame { get; init; }
+
     /// <summary>
     /// A one-line refusal when --record or --screenshot names the store, one of its side files or its lock:
     /// writing there would destroy the saved progress. Null when the outputs are safe.

@@ -66,12 +66,17 @@ public static class Program
         var level = WholeNumber("--level", $"Play level N (1 to {levelCount}); it becomes the saved level.", 1, levelCount);
         var benchFrame = WholeNumber("--bench-frame", "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, taking turns; print both means and the ratio.", 1, 1_000_000);
 
+        // Hidden: the release script exports the window's icon; the crash test faults one frame on purpose.
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Save the game's icon to PATH (.png, or .icns for macOS) and exit.", Hidden = true };
+        var crashInFrame = WholeNumber("--crash-in-frame", "Throw from inside frame N, to try the crash report.", 1, 10_000_000);
+        crashInFrame.Hidden = true;
+
         var root = new RootCommand("Lanternfield: harvest by day, keep the harvest through the dark.\n"
             + "Exit codes: 0 done, 1 bad flag or the progress could not be saved, 2 no display or a bad replay file, "
-            + "3 another game is using the save folder.")
+            + "3 another game is using the save folder, 4 the game crashed (its report is in the save folder).")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, level,
+            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, level, writeIcon, crashInFrame,
         };
         level.HelpName = "N";
         frames.HelpName = "N";
@@ -114,6 +119,7 @@ public static class Program
                 Refuse(frames, "only applies to the window; a headless run lasts --seconds.");
                 Refuse(screenshot, "needs the window; it does nothing with --headless.");
                 Refuse(fullscreen, "needs the window; it does nothing with --headless.");
+                Refuse(crashInFrame, "needs the window; it does nothing with --headless.");
                 if (Given(replay))
                 {
                     Refuse(seconds, "does nothing with --replay: the replay lasts as long as its recording.");
@@ -138,6 +144,7 @@ public static class Program
         }
         root.SetAction(result =>
         {
+            if (result.GetValue(writeIcon) is string iconPath) return WriteIcon(iconPath);
             HostOptions.TryParseSize(result.GetValue(size), out int w, out int h);
             var options = new HostOptions
             {
@@ -160,6 +167,7 @@ public static class Program
                 BenchRenderFrames = result.GetValue(benchRender),
                 BenchFrameFrames = result.GetValue(benchFrame),
                 Level = result.GetValue(level),
+                CrashInFrame = result.GetValue(crashInFrame),
             };
             if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);
             if (options.BenchRenderFrames is int benchFrames) return Bench.RenderBench.Run(options, benchFrames);
@@ -187,6 +195,22 @@ public static class Program
             return UsageExitCode;
         }
         return parsed.Invoke();
+    }
+
+    private static int WriteIcon(string path)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        try
+        {
+            if (AppIcon.Write(path)) return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine("The icon could not be written: " + e.Message);
+            return UsageExitCode;
+        }
+        Console.Error.WriteLine("The icon could not be written: " + path);
+        return UsageExitCode;
     }
 
     private static Option<int?> WholeNumber(string name, string description, int min, int max) => new(name)

@@ -31,7 +31,9 @@ public static class DesktopProgram
             psi.ArgumentList.Add("-n");
             psi.ArgumentList.Add((100 + Environment.ProcessId % 300 * 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add($"-screen 0 {virtualScreen}x24");
+            // -noreset: a server that resets when the program disconnects signals xvfb-run while it cleans up,
+            // which then fails the run with exit 5 although the program finished well.
+            psi.ArgumentList.Add($"-screen 0 {virtualScreen}x24 -noreset");
             psi.ArgumentList.Add(dotnet);
         }
         else psi.FileName = dotnet;

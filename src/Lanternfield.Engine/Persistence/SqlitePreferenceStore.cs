@@ -441,6 +441,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _lock = null;
     }
 
+    /// <summary>
+    /// Drops the writes made since the last commit and closes the file: after a crash the file keeps the last
+    /// whole frame that reached it, never half of one.
+    /// </summary>
+    public void CloseWithoutCommit()
+    {
+        _dirty.Clear();
+        _deleteAllPending = false;
+        Disconnect();
+        _lock?.Dispose();
+        _lock = null;
+    }
+
     /// <summary>Marks the quit failure as told, when the host has shown <see cref="UnsavedAtQuit"/> itself.</summary>
     public void QuitFailureShown() => _quitReported = true;
 

@@ -419,8 +419,12 @@ public sealed class GameMenu : Behaviour
         _hint = Text(_hintChip, "Controls Hint", ControlsHint, HintFont, TextAlign.Center, s_dim);
         _hintSecond = Text(_hintChip, "Controls Hint 2", "", HintFont, TextAlign.Center, s_dim);
         _startLine = Text(_hintChip, "Start Line", StartLine, StartFont, TextAlign.Center, s_heading);
-        // The window's bottom-right corner stays free for the version.
+        // The window's bottom-right corner holds the version, so a player reporting a problem can say which build.
+        var version = Text(_titleRoot, "Version", "v" + BuildInfo.Version, VersionFont, TextAlign.Right, s_dim);
+        Place(version, new Vector2(1f, 0f), new Vector2(-16f, 10f), new Vector2(210f, VersionFont * 1.25f));
     }
+
+    public const float VersionFont = 48f;
 
     public const float HintFont = 46f;
     public const float StartFont = 62f;
