@@ -14,8 +14,22 @@ public static class FarmGoalWiring
     public const float LabelTop = 110f;
     public const float LabelFont = 42f;
 
-    public static RoundGoal Build(FarmCore core, SceneObject hud, LevelData level)
+    public const string NextPrefix = "Next: ";
+
+    /// <summary>The level the win panel's button opens after <paramref name="level"/>: the next file, the first after the last.</summary>
+    public static LevelData NextAfter(LevelData level) => LevelCatalog.All[level.Number % LevelCatalog.Count];
+
+    public static RoundGoal Build(FarmCore core, SceneObject hud, LevelData level, SceneObject? winPanel = null)
     {
+        if (winPanel is not null)
+        {
+            var next = new SceneObject("Next Level", winPanel.Transform);
+            var nextRect = RectTransform.Of(next);
+            nextRect.AnchorAt(new Vector2(0.5f, 0.27f));
+            nextRect.SizeDelta = new Vector2(900f, 90f);
+            next.AddComponent(new UIText { Text = NextPrefix + NextAfter(level).Name, FontSize = 56f, Color = Color.White, RaycastTarget = false });
+        }
+
         var labelObject = new SceneObject(FarmInterfaceWiring.GoalLabelName, hud.Transform);
         var rect = RectTransform.Of(labelObject);
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);

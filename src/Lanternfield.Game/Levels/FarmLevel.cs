@@ -76,7 +76,7 @@ public sealed class FarmLevel : ISceneDefinition
         FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
         FarmMenuWiring.BindRumble(core, ui.Hud);
         FarmGroundDecor.Build(world);
-        FarmGoalWiring.Build(core, ui.HudObject, level);
+        FarmGoalWiring.Build(core, ui.HudObject, level, ui.Win.SceneObject);
 
         FarmTutorialWiring.Build(world, core, trees, ui.HudObject);
         FarmInterfaceWiring.BuildFeedback(ui, core, torches.Darkness);

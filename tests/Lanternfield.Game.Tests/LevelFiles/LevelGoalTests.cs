@@ -28,7 +28,10 @@ public sealed class LevelGoalTests
         Assert.True(goal.Reached, $"level {number}: {goal.Delivered} of {goal.Needed} deliveries");
         Assert.Equal(LevelCatalog.All[number - 1].GoalDeliveries, goal.Delivered);
         Assert.True(GameFlowService.Instance!.gameEvents.RoundIsOver);
-        Assert.True(UIService.Instance!.uiManager.winPanel.ActiveSelf);
+        var win = UIService.Instance!.uiManager.winPanel;
+        Assert.True(win.ActiveSelf);
+        var next = LevelCatalog.All[number % LevelCatalog.Count];
+        Assert.Equal(FarmGoalWiring.NextPrefix + next.Name, win.Transform.Find("Next Level")!.SceneObject.GetComponent<Engine.UI.UIText>()!.Text);
         // The win moved the saved level on, so the win panel's button opens the next level (the last wraps).
         Assert.Equal(number % LevelCatalog.Count + 1, LevelCatalog.ForSavedLevel(prefs.GetInt(PrefKeys.LEVEL)).Number);
     }
