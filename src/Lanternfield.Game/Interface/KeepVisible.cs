@@ -56,8 +56,7 @@ public sealed class KeepVisible : Behaviour
         }
         else
         {
-            if (_tutorial is not { IsRunning: true } t || t.Arrow is not { ActiveInHierarchy: true } arrow) return false;
-            at = arrow.Transform.Position - t.Offset;
+            if (!TryGetTarget(_tutorial, out at)) return false;
             half = TargetHalfSize;
         }
         var p = cam.WorldToScreenPoint(at);
@@ -67,6 +66,24 @@ public sealed class KeepVisible : Behaviour
     }
 
     public const int SpotCount = 2;
+
+    /// <summary>
+    /// Where the running tutorial's step points: the off-screen pointer's target (each step sets it), else
+    /// the spot under the 3D arrow.
+    /// </summary>
+    public static bool TryGetTarget(TutorialStateMachine? tutorial, out Vector3 at)
+    {
+        at = default;
+        if (tutorial is not { IsRunning: true } t) return false;
+        if (t.IndicatorPointer?.target is { IsAlive: true } target)
+        {
+            at = target.Transform.Position;
+            return true;
+        }
+        if (t.Arrow is not { ActiveInHierarchy: true } arrow) return false;
+        at = arrow.Transform.Position - t.Offset;
+        return true;
+    }
 
     /// <summary><paramref name="rect"/> covers none of the spots and, leaving out <paramref name="self"/>, no other HUD block.</summary>
     public bool IsFree(UiRect rect, SceneObject self)

@@ -106,7 +106,10 @@ internal static class LayoutScreens
     {
         var keep = new List<KeepVisible> { new("the player", f.Hub.Transform.Position + new Vector3(0f, 1f, 0f), 12f) };
         var m = f.Machine;
-        if (m.IsRunning && m.Arrow is { ActiveInHierarchy: true } arrow)
+        // The step's own target when it has one: the off-screen pointer aims there.
+        if (m.IsRunning && m.IndicatorPointer?.target is { IsAlive: true } target)
+            keep.Add(new("the tutorial's target", target.Transform.Position, 8f));
+        else if (m.IsRunning && m.Arrow is { ActiveInHierarchy: true } arrow)
             keep.Add(new("the tutorial's target", arrow.Transform.Position - m.Offset, 8f));
         return keep;
     }

@@ -22,7 +22,7 @@ public class TutorialBannerTests
         Assert.True(banner.X >= 0 && banner.Y >= 0 && banner.Max.X <= width && banner.Max.Y <= height, $"banner {banner} off a {width}×{height} screen");
         foreach (var chip in new[] { "Counters", "Backpack" })
         {
-            var r = RectTransform.Of(f.Find(chip)).ScreenRect;
+            var r = RectTransform.Of(f.Find("HUD Panel").Transform.Find(chip)!.SceneObject).ScreenRect;
             bool overlap = banner.X < r.Max.X && r.X < banner.Max.X && banner.Y < r.Max.Y && r.Y < banner.Max.Y;
             Assert.False(overlap, $"banner {banner} covers {chip} {r}");
         }
