@@ -314,23 +314,43 @@ public sealed partial class PhysicsWorld
             TriggerPhase.Stay => ContactHook.CollisionStay,
             _ => ContactHook.CollisionExit,
         };
-        var comps = self.SceneObject.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var owner = self.SceneObject;
+        ref var handlers = ref self.Handlers;
+        handlers.Refresh(owner);
+        if ((handlers.Union & hook) == 0) return;
+        int version = owner.ComponentsVersion;
+        for (int k = 0; k < handlers.Count; k++)
         {
-            if (comps[i] is not Behaviour b || !b.IsAlive || (ContactHooks.Of(b) & hook) == 0) continue;
-            _collision.Collider = other;
-            _collision.Point = point;
-            _collision.Normal = normal;
-            try
+            var b = handlers.At(k, out var hooks, out int index);
+            if ((hooks & hook) == 0 || !b.IsAlive) continue;
+            CallCollision(b, other, point, normal, phase);
+            if (owner.ComponentsVersion != version)
             {
-                switch (phase)
+                var comps = owner.Components;
+                for (int i = index + 1; i < comps.Count; i++)
                 {
-                    case TriggerPhase.Enter: b.OnCollisionEnter(_collision); break;
-                    case TriggerPhase.Stay: b.OnCollisionStay(_collision); break;
-                    default: b.OnCollisionExit(_collision); break;
+                    if (comps[i] is not Behaviour later || !later.IsAlive || (ContactHooks.Of(later) & hook) == 0) continue;
+                    CallCollision(later, other, point, normal, phase);
                 }
+                return;
             }
-            catch (Exception e) { _world.ReportException(e, b); }
         }
+    }
+
+    private void CallCollision(Behaviour b, Collider other, Vector3 point, Vector3 normal, TriggerPhase phase)
+    {
+        _collision.Collider = other;
+        _collision.Point = point;
+        _collision.Normal = normal;
+        try
+        {
+            switch (phase)
+            {
+                case TriggerPhase.Enter: b.OnCollisionEnter(_collision); break;
+                case TriggerPhase.Stay: b.OnCollisionStay(_collision); break;
+                default: b.OnCollisionExit(_collision); break;
+            }
+        }
+        catch (Exception e) { _world.ReportException(e, b); }
     }
 }
