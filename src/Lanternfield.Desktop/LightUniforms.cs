@@ -11,6 +11,11 @@ internal sealed class LightUniforms
     private readonly int _locAmbient, _locSunColor, _locSunDirection, _locPointCount, _locPointPositions, _locPointColors;
     private readonly Vector4[] _pointPositions = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector4[] _gamePoints = new Vector4[Shaders.MaxPointLights];
+    private int _points;
+
+    /// <summary>The point lights of the last upload, in game space: centre and range.</summary>
+    public ReadOnlySpan<Vector4> Points => _gamePoints.AsSpan(0, _points);
 
     public LightUniforms(Shader shader)
     {
@@ -46,7 +51,9 @@ internal sealed class LightUniforms
             }
             else if (points < Shaders.MaxPointLights && l.Range > 0)
             {
-                _pointPositions[points] = new Vector4(AxisConversion.Point(l.Transform.Position), l.Range);
+                var at = l.Transform.Position;
+                _gamePoints[points] = new Vector4(at, l.Range);
+                _pointPositions[points] = new Vector4(AxisConversion.Point(at), l.Range);
                 _pointColors[points] = c;
                 points++;
             }
@@ -54,6 +61,7 @@ internal sealed class LightUniforms
         Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locSunDirection, sunDirection, ShaderUniformDataType.Vec3);
+        _points = points;
         Raylib.SetShaderValue(_shader, _locPointCount, points, ShaderUniformDataType.Int);
         if (points == 0) return;
         Raylib.SetShaderValueV(_shader, _locPointPositions, _pointPositions, ShaderUniformDataType.Vec4, points);

@@ -4,19 +4,24 @@ using Raylib_cs;
 namespace Lanternfield.Desktop;
 
 /// <summary>
-/// The primitives' meshes, indexed and uploaded once, each round one at a few levels of detail: software GL
-/// shades every vertex on the main thread, so what is small on screen gets fewer. Level 0 is the finest.
+/// The primitives' meshes, indexed and uploaded once, at a few levels each. Round ones go from fine (level 0)
+/// to coarse: software GL shades every vertex on the main thread, so what is small on screen gets fewer. Boxes
+/// go from one quad a face (level 0) to a grid on top, for floors that a point light shades per vertex.
 /// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
-    public const int Levels = 3;
+    /// <summary>Box levels are grids of 2^i × 2^j cells on top, made when first needed: level = i * GridSteps + j.</summary>
+    public const int GridSteps = 8;
+
+    private readonly Mesh?[] _boxes = new Mesh?[GridSteps * GridSteps];
 
     private readonly Mesh[][] _meshes = new Mesh[6][];
 
     public PrimitiveMeshes()
     {
-        _meshes[(int)Primitive.Box] = Same(Upload(Shapes.Box()));
-        _meshes[(int)Primitive.Plane] = Same(Upload(Shapes.Plane()));
+        _meshes[(int)Primitive.Box] = [Upload(Shapes.Box())];
+        _boxes[0] = _meshes[(int)Primitive.Box][0];
+        _meshes[(int)Primitive.Plane] = [Upload(Shapes.Plane())];
         _meshes[(int)Primitive.Sphere] = [Upload(Shapes.Sphere(10, 14)), Upload(Shapes.Sphere(7, 10)), Upload(Shapes.Sphere(4, 7))];
         _meshes[(int)Primitive.Capsule] = [Upload(Shapes.Capsule(5, 14)), Upload(Shapes.Capsule(3, 10)), Upload(Shapes.Capsule(2, 7))];
         _meshes[(int)Primitive.Cylinder] = [Upload(Shapes.Cylinder(16)), Upload(Shapes.Cylinder(10)), Upload(Shapes.Cylinder(6))];
@@ -25,7 +30,21 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     public Mesh Plane => _meshes[(int)Primitive.Plane][0];
 
-    public Mesh Get(Primitive primitive, int level) => _meshes[(int)primitive][level];
+    public Mesh Get(Primitive primitive, int level)
+    {
+        if (primitive != Primitive.Box) return _meshes[(int)primitive][level];
+        return _boxes[level] ??= Upload(Shapes.Box(1 << (level / GridSteps), 1 << (level % GridSteps)));
+    }
+
+    /// <summary>The box level whose top cells are at most <paramref name="cell"/> across, for a box of that width and depth.</summary>
+    public static int BoxLevel(float width, float depth, float cell) => Steps(width / cell) * GridSteps + Steps(depth / cell);
+
+    private static int Steps(float cells)
+    {
+        int i = 0;
+        while (i < GridSteps - 1 && (1 << i) < cells) i++;
+        return i;
+    }
 
     /// <summary>Radius of the sphere around the primitive's unit volume, for culling and picking the level.</summary>
     public static float BoundingRadius(Primitive primitive) => primitive switch
@@ -36,8 +55,6 @@ internal sealed class PrimitiveMeshes : IDisposable
         Primitive.Plane => 0.7072f,
         _ => 0.7072f,   // cylinder and cone: half the height and the radius, 0.5 each
     };
-
-    private static Mesh[] Same(Mesh m) => [m, m, m];
 
     /// <summary>Uploads a game-space mesh: z mirrored into the renderer's space, which also turns its clockwise faces counter-clockwise.</summary>
     public static unsafe Mesh Upload(MeshGeometry g)
@@ -68,5 +85,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         foreach (var levels in _meshes)
             foreach (var m in levels)
                 if (unloaded.Add(m.VaoId)) Raylib.UnloadMesh(m);
+        foreach (var m in _boxes)
+            if (m is { } box && unloaded.Add(box.VaoId)) Raylib.UnloadMesh(box);
     }
 }

@@ -9,9 +9,10 @@ namespace Lanternfield.Desktop;
 
 /// <summary>
 /// Draws the world's renderers, read-only: what the camera cannot see is skipped, round meshes get the level
-/// of detail their size on screen needs, and each (primitive, level, colour) batch is one instanced draw out
-/// of a single instance buffer uploaded once a frame. Opaque first, then blob shadows on the ground, then
-/// transparent batches and particles without depth writes.
+/// of detail their size on screen needs, and each (primitive, level) batch, colours per instance, is one
+/// instanced draw out of a single instance buffer uploaded once a frame: software GL pays for every draw call.
+/// Opaque first, top layers first, then blob shadows on the ground, then transparent batches and particles
+/// without depth writes.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -22,36 +23,44 @@ internal sealed class SceneRenderer : IDisposable
     private const float FinePixels = 22f;
     private const float MiddlePixels = 8f;
 
+    // Widest grid cell of a floor lit by a point light: the light is worked out at the cell corners.
+    private const float FloorCell = 1.1f;
+    // Big boxes near a light are cut into tiles about this wide.
+    private const float FloorTile = 4.4f;
+
     private readonly PrimitiveMeshes _meshes = new();
     private readonly ParticleRenderer _particles = new();
     private readonly InstanceBuffer _instances = new();
     private readonly Shader _lit;
-    private readonly int _litModel, _litNormal, _litMvp, _litColor, _litUnlit;
+    private readonly InstanceLocations _litAt;
+    private readonly int _litMvp;
     private readonly Shader _shadow;
-    private readonly int _shadowModel, _shadowMvp, _shadowColor;
+    private readonly InstanceLocations _shadowAt;
+    private readonly int _shadowMvp, _shadowColor;
     private readonly LightUniforms _lights;
     private readonly Dictionary<BatchKey, RenderBatch> _batches = new(64);
     private readonly List<RenderBatch> _order = new(64);
+    private readonly List<RenderBatch> _opaque = new(64);
     private readonly RenderBatch _shadows = new(default);
 
     public SceneRenderer()
     {
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _litModel = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _litNormal = Raylib.GetShaderLocationAttrib(_lit, "instanceNormal");
+        _litAt = InstanceLocations.Of(_lit);
         _litMvp = Raylib.GetShaderLocation(_lit, "mvp");
-        _litColor = Raylib.GetShaderLocation(_lit, "colDiffuse");
-        _litUnlit = Raylib.GetShaderLocation(_lit, "unlit");
         _lights = new LightUniforms(_lit);
 
         _shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
-        _shadowModel = Raylib.GetShaderLocationAttrib(_shadow, "instanceTransform");
+        _shadowAt = InstanceLocations.Of(_shadow);
         _shadowMvp = Raylib.GetShaderLocation(_shadow, "mvp");
         _shadowColor = Raylib.GetShaderLocation(_shadow, "colDiffuse");
     }
 
     /// <summary>Draw calls issued by the last frame (one per non-empty batch, and one for the shadows).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Point lights the last frame lit with.</summary>
+    public int PointLights => _lights.Points.Length;
 
     /// <summary>Instances the last frame drew, after culling.</summary>
     public int Instances => _instances.Count;
@@ -72,22 +81,25 @@ internal sealed class SceneRenderer : IDisposable
         float fov = camera.VerticalFieldOfView(aspect);
         var t = camera.Transform;
         var view = new ViewVolume(t.Position, t.Forward, t.Up, fov, aspect, camera.NearClip, camera.FarClip, height);
-        CollectBatches(rendering, view);
-        PackInstances();
         _lights.Upload(rendering);
+        CollectBatches(rendering, view, _lights.Points);
+        SortOpaque();
+        PackInstances();
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(ToRayCamera(camera, fov));
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(_lit.Id);
         Rlgl.SetUniformMatrix(_litMvp, mvp);
-        for (int i = 0; i < _order.Count; i++)
-            if (!_order[i].Transparent) DrawBatch(_order[i]);
+        // Opaque surfaces replace what is behind them, so blending would only cost a read of every pixel.
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < _opaque.Count; i++) DrawBatch(_opaque[i]);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawShadows(mvp);
         Rlgl.EnableShader(_lit.Id);
         for (int i = 0; i < _order.Count; i++)
-            if (_order[i].Transparent) DrawBatch(_order[i]);
+            if (_order[i].Key.Transparent) DrawBatch(_order[i]);
         Rlgl.DisableShader();
         _particles.Draw(world, camera);
         Rlgl.EnableDepthMask();
@@ -103,10 +115,10 @@ internal sealed class SceneRenderer : IDisposable
         return new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
     }
 
-    private void CollectBatches(RenderWorld rendering, in ViewVolume view)
+    private void CollectBatches(RenderWorld rendering, in ViewVolume view, ReadOnlySpan<Vector4> points)
     {
-        for (int i = 0; i < _order.Count; i++) _order[i].Count = 0;
-        _shadows.Count = 0;
+        for (int i = 0; i < _order.Count; i++) _order[i].Clear();
+        _shadows.Clear();
         var renderers = rendering.Renderers;
         int n = renderers.Count;
         for (int i = 0; i < n; i++)
@@ -121,17 +133,69 @@ internal sealed class SceneRenderer : IDisposable
             float sy = new Vector3(m.M21, m.M22, m.M23).Length();
             float sz = new Vector3(m.M31, m.M32, m.M33).Length();
             float largest = MathF.Max(sx, MathF.Max(sy, sz));
-            if (!view.Intersects(centre, largest * PrimitiveMeshes.BoundingRadius(r.Primitive))) continue;
-            int level = Level(r.Primitive, view, centre, sx, sy, sz);
-            var key = new BatchKey(r.Primitive, level, ColorConversion.Pack(r.Color), r.Unlit);
-            if (!_batches.TryGetValue(key, out var batch))
+            float radius = largest * PrimitiveMeshes.BoundingRadius(r.Primitive);
+            if (!view.Intersects(centre, radius)) continue;
+            uint color = ColorConversion.Pack(r.Color);
+            // Top of the unit volume's box after the transform: each axis adds its reach in y.
+            float half = r.Primitive == Primitive.Capsule ? 1f : 0.5f;
+            float top = m.M42 + 0.5f * MathF.Abs(m.M12) + half * MathF.Abs(m.M22) + 0.5f * MathF.Abs(m.M32);
+            if (r.Primitive == Primitive.Box)
             {
-                batch = new RenderBatch(key);
-                _batches.Add(key, batch);
-                _order.Add(batch);
+                if (!r.Unlit && (sx > FloorTile || sz > FloorTile) && NearAny(points, centre, radius))
+                    AddTiled(m, sx, sz, color, top, view, points);
+                else
+                {
+                    int level = r.Unlit || !NearAny(points, centre, radius) ? 0 : PrimitiveMeshes.BoxLevel(sx, sz, FloorCell);
+                    Batch(Primitive.Box, level, color).Add(m, color, r.Unlit, top);
+                }
+                continue;
             }
-            batch.Add(m);
+            Batch(r.Primitive, Level(r.Primitive, view, centre, sx, sy, sz), color).Add(m, color, r.Unlit, top);
         }
+    }
+
+    private RenderBatch Batch(Primitive primitive, int level, uint color)
+    {
+        var key = new BatchKey(primitive, level, (color >> 24) < 255);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new RenderBatch(key);
+            _batches.Add(key, batch);
+            _order.Add(batch);
+        }
+        return batch;
+    }
+
+    /// <summary>
+    /// A big box near a point light in tiles, so only the tiles the light reaches pay for a fine grid and the
+    /// ones out of sight are skipped. Inner tile sides are buried under the tops.
+    /// </summary>
+    private void AddTiled(in Matrix4x4 m, float sx, float sz, uint color, float top, in ViewVolume view, ReadOnlySpan<Vector4> points)
+    {
+        int nx = (int)MathF.Ceiling(sx / FloorTile), nz = (int)MathF.Ceiling(sz / FloorTile);
+        float tx = sx / nx, tz = sz / nz;
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float radius = 0.5f * MathF.Sqrt(tx * tx + sy * sy + tz * tz);
+        var scale = Matrix4x4.CreateScale(1f / nx, 1f, 1f / nz);
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                var tile = scale * Matrix4x4.CreateTranslation((i + 0.5f) / nx - 0.5f, 0, (j + 0.5f) / nz - 0.5f) * m;
+                var centre = tile.Translation;
+                if (!view.Intersects(centre, radius)) continue;
+                int level = NearAny(points, centre, radius) ? PrimitiveMeshes.BoxLevel(tx, tz, FloorCell) : 0;
+                Batch(Primitive.Box, level, color).Add(tile, color, false, top);
+            }
+    }
+
+    private static bool NearAny(ReadOnlySpan<Vector4> points, Vector3 centre, float radius)
+    {
+        foreach (var p in points)
+        {
+            float reach = p.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), centre) < reach * reach) return true;
+        }
+        return false;
     }
 
     /// <summary>Round meshes by the pixels their radius spans; the slices go round the y axis, so a sphere counts all three.</summary>
@@ -159,10 +223,29 @@ internal sealed class SceneRenderer : IDisposable
         if (size <= 0.01f) return;
         var centre = new Vector3(m.M41, ShadowY, m.M43);
         if (!view.Intersects(centre, size * 0.7072f)) return;
-        _shadows.Add(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(centre));
+        _shadows.Add(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(centre), 0, false, ShadowY);
     }
 
-    /// <summary>Every batch's matrices into the one instance buffer, in the order they are drawn.</summary>
+    /// <summary>
+    /// Opaque batches and their instances highest first, the batch with the floors last: the floors lie in
+    /// layers (meadow, ground, paths, soil, furrows), and drawn top layer first, after what stands on them, the
+    /// pixels below fail the depth test before any shading or writing.
+    /// </summary>
+    private void SortOpaque()
+    {
+        _opaque.Clear();
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var batch = _order[i];
+            if (batch.Count == 0 || batch.Key.Transparent) continue;
+            batch.SortTopFirst();
+            int at = _opaque.Count;
+            while (at > 0 && _opaque[at - 1].LowestTop < batch.LowestTop) at--;
+            _opaque.Insert(at, batch);
+        }
+    }
+
+    /// <summary>Every batch's instances into the one instance buffer.</summary>
     private void PackInstances()
     {
         _instances.Clear();
@@ -174,17 +257,19 @@ internal sealed class SceneRenderer : IDisposable
     private void Pack(RenderBatch batch)
     {
         batch.First = _instances.Count;
-        for (int i = 0; i < batch.Count; i++) _instances.Add(batch.Matrices[i]);
+        for (int i = 0; i < batch.Count; i++)
+        {
+            ref readonly var e = ref batch.Entries[i];
+            var c = ColorConversion.Unpack(e.Color);
+            _instances.Add(e.Model, new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), e.Unlit);
+        }
     }
 
     private void DrawBatch(RenderBatch batch)
     {
         if (batch.Count == 0) return;
-        var color = ColorConversion.Unpack(batch.Key.Color);
-        Raylib.SetShaderValue(_lit, _litColor, ToVector(color), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _litUnlit, batch.Key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         var mesh = _meshes.Get(batch.Key.Primitive, batch.Key.Level);
-        _instances.Draw(mesh, batch.First, batch.Count, _litModel, _litNormal);
+        _instances.Draw(mesh, batch.First, batch.Count, _litAt);
         DrawCalls++;
         Vertices += (long)mesh.VertexCount * batch.Count;
     }
@@ -195,12 +280,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableShader(_shadow.Id);
         Rlgl.SetUniformMatrix(_shadowMvp, mvp);
         Raylib.SetShaderValue(_shadow, _shadowColor, new Vector4(20 / 255f, 30 / 255f, 40 / 255f, (int)(ShadowAlpha * 255) / 255f), ShaderUniformDataType.Vec4);
-        _instances.Draw(_meshes.Plane, _shadows.First, _shadows.Count, _shadowModel, -1);
+        _instances.Draw(_meshes.Plane, _shadows.First, _shadows.Count, _shadowAt);
         DrawCalls++;
         Vertices += (long)_meshes.Plane.VertexCount * _shadows.Count;
     }
-
-    private static Vector4 ToVector(Raylib_cs.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
     public void Dispose()
     {

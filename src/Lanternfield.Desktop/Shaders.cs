@@ -1,8 +1,10 @@
 namespace Lanternfield.Desktop;
 
 /// <summary>
-/// GLSL of the scene: sun and ambient per vertex (cheap on software rasterisers), the few point
-/// lights per pixel so a torch lights the big ground quads too.
+/// GLSL of the scene. All light is worked out per vertex, sun, ambient and point lights alike, colour too, and
+/// the fragment stage only passes it on: on a software rasteriser every fragment instruction is paid over the whole
+/// screen, while the meshes have few vertices. Big flat surfaces near a light get a finer grid so its pool
+/// stays round.
 /// </summary>
 internal static class Shaders
 {
@@ -14,14 +16,16 @@ internal static class Shaders
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         in mat3 instanceNormal;
+        in vec4 instanceColor;
+        in float instanceUnlit;
         uniform mat4 mvp;
         uniform vec3 ambientColor;
         uniform vec3 sunColor;
         uniform vec3 sunDirection;
-        uniform float unlit;
-        out vec3 vLight;
-        out vec3 vWorld;
-        out vec3 vNormal;
+        uniform int pointCount;
+        uniform vec4 pointPositions[16];
+        uniform vec3 pointColors[16];
+        out vec4 vColor;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -29,40 +33,29 @@ internal static class Shaders
             float ndl = max(dot(n, sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = ambientColor * (0.42 + 0.3 * sky) + sunColor * ndl * 0.62;
-            vLight = mix(light, vec3(1.0), unlit);
-            vWorld = world.xyz;
-            vNormal = n;
+            if (instanceUnlit < 0.5)
+            {
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPositions[i].xyz - world.xyz;
+                    float dist = length(d);
+                    float f = clamp(1.0 - dist / pointPositions[i].w, 0.0, 1.0);
+                    float pdl = 0.35 + 0.65 * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                    light += pointColors[i] * (f * f * pdl);
+                }
+            }
+            vColor = vec4(instanceColor.rgb * mix(light, vec3(1.0), instanceUnlit), instanceColor.a);
             gl_Position = mvp * world;
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 vLight;
-        in vec3 vWorld;
-        in vec3 vNormal;
-        uniform vec4 colDiffuse;
-        uniform float unlit;
-        uniform int pointCount;
-        uniform vec4 pointPositions[16];
-        uniform vec3 pointColors[16];
+        in vec4 vColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 light = vLight;
-            if (unlit < 0.5)
-            {
-                vec3 n = normalize(vNormal);
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPositions[i].xyz - vWorld;
-                    float dist = length(d);
-                    float f = clamp(1.0 - dist / pointPositions[i].w, 0.0, 1.0);
-                    float ndl = 0.35 + 0.65 * max(dot(n, d / max(dist, 0.0001)), 0.0);
-                    light += pointColors[i] * (f * f * ndl);
-                }
-            }
-            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+            finalColor = vColor;
         }
         """;
 

@@ -48,15 +48,20 @@ internal static class FrameBench
         using var host = DesktopHost.Start(game, save, opening.Store, log);
         var baseline = new CubeBaseline();
         var blockRatios = new List<double>();
-        double gameTotal = 0, baseTotal = 0;
+        double gameTotal = 0, baseTotal = 0, gameCpu = 0, baseCpu = 0;
+        using var self = Process.GetCurrentProcess();
         Action gameFrame = host.Frame, baseFrame = baseline.Frame;
         int done = 0;
         while (done < frames)
         {
             int n = Math.Min(BlockFrames, frames - done);
             double g = 0, b = 0;
+            var cpu = Cpu(self);
             for (int i = 0; i < n; i++) g += Time(gameFrame);
+            var cpuMid = Cpu(self);
             for (int i = 0; i < n; i++) b += Time(baseFrame);
+            gameCpu += (cpuMid - cpu).TotalMilliseconds;
+            baseCpu += (Cpu(self) - cpuMid).TotalMilliseconds;
             gameTotal += g;
             baseTotal += b;
             blockRatios.Add(g / b);
@@ -70,8 +75,16 @@ internal static class FrameBench
         Console.Out.WriteLine(string.Create(inv, $"frame, game (autoplay, fresh save): {gm:0.000} ms mean over {frames} frames ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
         Console.Out.WriteLine(string.Create(inv, $"frame, baseline ({CubeBaseline.Side * CubeBaseline.Side} unlit cubes): {bm:0.000} ms mean over {frames} frames"));
         Console.Out.WriteLine(string.Create(inv, $"frame ratio, game / baseline: {gm / bm:0.000} (blocks of {BlockFrames}: {blockRatios[0]:0.00} to {blockRatios[^1]:0.00}, median {blockRatios[blockRatios.Count / 2]:0.00})"));
-        Console.Out.WriteLine(string.Create(inv, $"last game frame: {scene.DrawCalls} draws, {scene.Instances} instances, {scene.Vertices} vertices"));
+        // Processor time of every thread (the software rasteriser's too): steadier than the clock on a busy machine.
+        Console.Out.WriteLine(string.Create(inv, $"processor time per frame, game / baseline: {gameCpu / frames:0.00} / {baseCpu / frames:0.00} ms, ratio {gameCpu / baseCpu:0.000}"));
+        Console.Out.WriteLine(string.Create(inv, $"last game frame: {scene.DrawCalls} draws, {scene.Instances} instances, {scene.Vertices} vertices, {scene.PointLights} point lights"));
         return 0;
+    }
+
+    private static TimeSpan Cpu(Process self)
+    {
+        self.Refresh();
+        return self.TotalProcessorTime;
     }
 
     private static double Time(Action frame)

@@ -45,6 +45,10 @@ internal sealed unsafe class PlainScene : IDisposable
         .Replace("in mat4 instanceTransform;", "uniform mat4 matModel;")
         .Replace("in mat3 instanceNormal;", "uniform mat4 matNormal;")
         .Replace("instanceNormal * vertexNormal", "mat3(matNormal) * vertexNormal")
+        .Replace("in vec4 instanceColor;", "uniform vec4 colDiffuse;")
+        .Replace("in float instanceUnlit;", "uniform float unlit;")
+        .Replace("instanceColor", "colDiffuse")
+        .Replace("instanceUnlit", "unlit")
         .Replace("gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);", "gl_Position = mvp * vec4(vertexPosition, 1.0);")
         .Replace("gl_Position = mvp * world;", "gl_Position = mvp * vec4(vertexPosition, 1.0);")
         .Replace("instanceTransform", "matModel");

@@ -4,15 +4,19 @@ using Raylib_cs;
 
 namespace Lanternfield.Desktop.Rendering;
 
-/// <summary>What one instance hands the vertex stage: its model matrix and its normal matrix, both as GL reads them.</summary>
+/// <summary>What one instance hands the vertex stage: model and normal matrices as GL reads them, colour, unlit.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 internal struct InstanceData
 {
     public Matrix4x4 Model;
     public Vector3 Normal0, Normal1, Normal2;
+    public Vector4 Color;
+    public float Unlit;
 
-    public const int Stride = 100;
+    public const int Stride = 120;
     public const int NormalOffset = 64;
+    public const int ColorOffset = 100;
+    public const int UnlitOffset = 116;
 
     /// <summary>
     /// From a game-space model matrix (row vectors). The normal matrix, the inverse transpose, is worked out
@@ -40,6 +44,16 @@ internal struct InstanceData
     }
 }
 
+/// <summary>Where a shader takes the instance attributes; -1 for those it does not have.</summary>
+internal readonly record struct InstanceLocations(int Model, int Normal, int Color, int Unlit)
+{
+    public static InstanceLocations Of(Shader shader) => new(
+        Raylib.GetShaderLocationAttrib(shader, "instanceTransform"),
+        Raylib.GetShaderLocationAttrib(shader, "instanceNormal"),
+        Raylib.GetShaderLocationAttrib(shader, "instanceColor"),
+        Raylib.GetShaderLocationAttrib(shader, "instanceUnlit"));
+}
+
 /// <summary>
 /// Every instance of a frame in one vertex buffer, uploaded once; each draw points the mesh's instance
 /// attributes at its own run of it. Grows when a frame needs more and never shrinks.
@@ -56,10 +70,13 @@ internal sealed unsafe class InstanceBuffer : IDisposable
 
     public void Clear() => Count = 0;
 
-    public void Add(in Matrix4x4 gameModel)
+    public void Add(in Matrix4x4 gameModel, Vector4 color = default, bool unlit = false)
     {
         if (Count == _data.Length) Array.Resize(ref _data, _data.Length * 2);
-        _data[Count++] = InstanceData.From(gameModel);
+        var d = InstanceData.From(gameModel);
+        d.Color = color;
+        d.Unlit = unlit ? 1f : 0f;
+        _data[Count++] = d;
     }
 
     public void Upload()
@@ -79,25 +96,27 @@ internal sealed unsafe class InstanceBuffer : IDisposable
 
     /// <summary>
     /// Draws <paramref name="count"/> instances from <paramref name="first"/> with the shader already enabled.
-    /// <paramref name="modelLocation"/> is the shader's mat4 attribute; <paramref name="normalLocation"/> its mat3, or -1.
+    /// Locations are the shader's instance attributes; any but the model matrix may be -1 when it has none.
     /// </summary>
-    public void Draw(Mesh mesh, int first, int count, int modelLocation, int normalLocation)
+    public void Draw(Mesh mesh, int first, int count, in InstanceLocations at)
     {
         if (count <= 0 || _vbo == 0) return;
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(_vbo);
         int start = first * InstanceData.Stride;
-        for (int i = 0; i < 4; i++)
-            Attribute(modelLocation + i, 4, start + i * 16);
-        if (normalLocation >= 0)
-            for (int i = 0; i < 3; i++)
-                Attribute(normalLocation + i, 3, start + InstanceData.NormalOffset + i * 12);
+        for (int i = 0; i < 4; i++) Attribute(at.Model + i, 4, start + i * 16);
+        if (at.Normal >= 0)
+            for (int i = 0; i < 3; i++) Attribute(at.Normal + i, 3, start + InstanceData.NormalOffset + i * 12);
+        if (at.Color >= 0) Attribute(at.Color, 4, start + InstanceData.ColorOffset);
+        if (at.Unlit >= 0) Attribute(at.Unlit, 1, start + InstanceData.UnlitOffset);
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
         // Leave the mesh's vertex array as it was, so a plain draw of the same mesh reads no instance data.
-        for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(modelLocation + i));
-        if (normalLocation >= 0)
-            for (int i = 0; i < 3; i++) Rlgl.DisableVertexAttribute((uint)(normalLocation + i));
+        for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(at.Model + i));
+        if (at.Normal >= 0)
+            for (int i = 0; i < 3; i++) Rlgl.DisableVertexAttribute((uint)(at.Normal + i));
+        if (at.Color >= 0) Rlgl.DisableVertexAttribute((uint)at.Color);
+        if (at.Unlit >= 0) Rlgl.DisableVertexAttribute((uint)at.Unlit);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
     }

@@ -11,23 +11,61 @@ namespace Lanternfield.Engine.Rendering;
 /// </summary>
 public static class Shapes
 {
-    public static MeshGeometry Box()
+    public static MeshGeometry Box() => Box(1, 1);
+
+    /// <summary>
+    /// A box whose top is a grid of <paramref name="cellsX"/> × <paramref name="cellsZ"/> quads and whose sides are
+    /// cut to match along their length, so light worked out per vertex can vary across a big floor. The bottom
+    /// is a fan that meets the sides' cuts, with no inner vertices.
+    /// </summary>
+    public static MeshGeometry Box(int cellsX, int cellsZ)
     {
+        if (cellsX < 1 || cellsZ < 1) throw new ArgumentOutOfRangeException(nameof(cellsX), "At least one cell each way.");
         var b = new MeshBuilder();
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        foreach (var n in axes)
-        {
-            // Two axes across the face, so its corners go round it.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            var centre = n * 0.5f;
-            int a = b.Vertex(centre - (u + v) * 0.5f, n, new(0, 0));
-            int c1 = b.Vertex(centre + (u - v) * 0.5f, n, new(1, 0));
-            int c2 = b.Vertex(centre + (u + v) * 0.5f, n, new(1, 1));
-            int c3 = b.Vertex(centre + (v - u) * 0.5f, n, new(0, 1));
-            b.FaceQuad(a, c1, c2, c3);
-        }
+        Grid(b, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, cellsX, cellsZ);
+        if (cellsX == 1 && cellsZ == 1) Grid(b, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, 1, 1);
+        else Underside(b, cellsX, cellsZ);
+        Grid(b, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, cellsZ, 1);
+        Grid(b, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, cellsZ, 1);
+        Grid(b, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, cellsX, 1);
+        Grid(b, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, cellsX, 1);
         return b.Build();
+    }
+
+    /// <summary>The bottom as a fan from its centre to every cut along its rim, so it closes against cut sides.</summary>
+    private static void Underside(MeshBuilder b, int cellsX, int cellsZ)
+    {
+        var down = -Vector3.UnitY;
+        int centre = b.Vertex(new(0, -0.5f, 0), down, new(0.5f, 0.5f));
+        int first = b.VertexCount;
+        // Round the rim: along -z, +x, +z, -x edges in turn.
+        for (int i = 0; i < cellsX; i++) Rim(b, (float)i / cellsX, 0);
+        for (int j = 0; j < cellsZ; j++) Rim(b, 1, (float)j / cellsZ);
+        for (int i = cellsX; i > 0; i--) Rim(b, (float)i / cellsX, 1);
+        for (int j = cellsZ; j > 0; j--) Rim(b, 0, (float)j / cellsZ);
+        int count = b.VertexCount - first;
+        for (int k = 0; k < count; k++) b.Face(centre, first + k, first + (k + 1) % count);
+    }
+
+    private static void Rim(MeshBuilder b, float s, float t) => b.Vertex(new(s - 0.5f, -0.5f, t - 0.5f), -Vector3.UnitY, new(s, t));
+
+    /// <summary>One face of the unit box, facing <paramref name="n"/>, cut <paramref name="cutsU"/> × <paramref name="cutsV"/>.</summary>
+    private static void Grid(MeshBuilder b, Vector3 n, Vector3 u, Vector3 v, int cutsU, int cutsV)
+    {
+        int first = b.VertexCount;
+        for (int j = 0; j <= cutsV; j++)
+            for (int i = 0; i <= cutsU; i++)
+            {
+                float s = (float)i / cutsU, t = (float)j / cutsV;
+                b.Vertex(n * 0.5f + u * (s - 0.5f) + v * (t - 0.5f), n, new(s, t));
+            }
+        int row = cutsU + 1;
+        for (int j = 0; j < cutsV; j++)
+            for (int i = 0; i < cutsU; i++)
+            {
+                int a = first + j * row + i;
+                b.FaceQuad(a, a + 1, a + 1 + row, a + row);
+            }
     }
 
     public static MeshGeometry Plane()

@@ -5,11 +5,12 @@ namespace Lanternfield.Engine.Tests.Rendering;
 
 public class ShapesTests
 {
-    public static TheoryData<string> Names() => new(["box", "plane", "sphere", "sphere-coarse", "capsule", "capsule-coarse", "cylinder", "cylinder-coarse", "cone", "cone-coarse"]);
+    public static TheoryData<string> Names() => new(["box", "box-grid", "plane", "sphere", "sphere-coarse", "capsule", "capsule-coarse", "cylinder", "cylinder-coarse", "cone", "cone-coarse"]);
 
     private static MeshGeometry Make(string name) => name switch
     {
         "box" => Shapes.Box(),
+        "box-grid" => Shapes.Box(4, 16),
         "plane" => Shapes.Plane(),
         "sphere" => Shapes.Sphere(10, 14),
         "sphere-coarse" => Shapes.Sphere(2, 3),
@@ -100,11 +101,26 @@ public class ShapesTests
     }
 
     [Fact]
+    public void A_box_grid_cuts_the_top_into_even_cells_and_the_sides_to_match()
+    {
+        var mesh = Shapes.Box(4, 8);
+
+        var top = Enumerable.Range(0, mesh.VertexCount).Where(i => mesh.Normals[i] == Vector3.UnitY).Select(i => mesh.Positions[i]).ToList();
+        Assert.Equal(5 * 9, top.Count);
+        Assert.Equal(5, top.Select(p => p.X).Distinct().Count());
+        Assert.Equal(9, top.Select(p => p.Z).Distinct().Count());
+        // The sides along x carry the top's x cuts on their upper edge, so the top meets them without cracks.
+        var front = Enumerable.Range(0, mesh.VertexCount).Where(i => mesh.Normals[i] == Vector3.UnitZ).Select(i => mesh.Positions[i]);
+        Assert.Equal(top.Select(p => p.X).Distinct().Order(), front.Where(p => p.Y > 0).Select(p => p.X).Distinct().Order());
+    }
+
+    [Fact]
     public void Too_few_rings_or_slices_are_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Shapes.Sphere(1, 8));
         Assert.Throws<ArgumentOutOfRangeException>(() => Shapes.Cylinder(2));
         Assert.Throws<ArgumentOutOfRangeException>(() => Shapes.Capsule(0, 8));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Shapes.Box(0, 4));
     }
 
     [Fact]

@@ -26,10 +26,10 @@ internal sealed class BackpackFixture : IDisposable
 
     public BackpackFixture(int bagLvl = 1, bool start = true)
     {
-        BarActivationController.JoystickDirection = () => Stick;
         GameEvents events = null!;
         T = new FrameTestWorld(_ =>
         {
+            BarActivationController.JoystickDirection = () => Stick;
             var managers = new SceneObject("managers");
             managers.AddComponent<Updater>();
             events = managers.AddComponent<GameEvents>();
@@ -82,7 +82,6 @@ internal sealed class BackpackFixture : IDisposable
 
     public void Dispose()
     {
-        BarActivationController.JoystickDirection = null;
         T.Dispose();
     }
 }

@@ -24,7 +24,6 @@ public class PlayerDiscardTests
 
         public Walk(Vector3 playerAt)
         {
-            BarActivationController.JoystickDirection = null;
             GameEvents events = null!;
             T = new FrameTestWorld(_ =>
             {

@@ -19,9 +19,9 @@ internal sealed class BarFixture : IDisposable
 
     public BarFixture(bool checking = true)
     {
-        BarActivationController.JoystickDirection = () => Stick;
         T = new FrameTestWorld(_ =>
         {
+            BarActivationController.JoystickDirection = () => Stick;
             new SceneObject("updater").AddComponent<Updater>();
             var barObject = new SceneObject("bar");
             var fill = new SceneObject("fill", barObject.Transform);
@@ -39,7 +39,6 @@ internal sealed class BarFixture : IDisposable
 
     public void Dispose()
     {
-        BarActivationController.JoystickDirection = null;
         T.Dispose();
     }
 }

@@ -57,7 +57,6 @@ internal sealed class NightWorld : IDisposable
     public NightWorld(InMemoryPreferenceStore? prefs = null, Action<NightWorld>? beforeStart = null, bool withVfx = true)
     {
         _withVfx = withVfx;
-        BarActivationController.JoystickDirection = null;
         T = new FrameTestWorld(Build, prefs: prefs);
         Darkness.OnEnterDarkArea += DarkEvents.Add;
         Darkness.OnLoseGrass += () => LossEvents++;

@@ -39,7 +39,6 @@ internal sealed class UpgradeWorld : IDisposable
     /// <param name="tracker">Whether the scene has an analytics tracker (and the save data it reads).</param>
     public UpgradeWorld(InMemoryPreferenceStore? prefs = null, Action<UpgradeWorld>? beforeStart = null, bool tracker = true)
     {
-        BarActivationController.JoystickDirection = null;
         T = new FrameTestWorld(world =>
         {
             if (tracker) AnalyticsScene.Add();

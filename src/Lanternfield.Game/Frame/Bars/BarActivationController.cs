@@ -13,11 +13,17 @@ public sealed class BarActivationController : Behaviour
     /// <summary>A stick direction at least this long cancels the fill.</summary>
     public const float CancelLength = 0.1f;
 
+    private static readonly WorldSlot<Func<Vector3>?> s_joystickDirection = new();
+
     /// <summary>
-    /// Replaces where the stick direction is read (tests, tools). Unset, it is the player's joystick reader
-    /// (<see cref="PlayerService"/>'s state machine), and at rest when there is no player.
+    /// Replaces where the stick direction is read (tests, tools), for the current world only. Unset, it is
+    /// the player's joystick reader (<see cref="PlayerService"/>'s state machine), and at rest when there is no player.
     /// </summary>
-    public static Func<Vector3>? JoystickDirection;
+    public static Func<Vector3>? JoystickDirection
+    {
+        get => s_joystickDirection.Value;
+        set => s_joystickDirection.Value = value;
+    }
 
     private bool _calledOnce;
     public BarController? _barController;
