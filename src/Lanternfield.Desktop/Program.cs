@@ -66,6 +66,18 @@ public static class Program
         var level = WholeNumber("--level", $"Play level N (1 to {levelCount}); it becomes the saved level.", 1, levelCount);
         var benchFrame = WholeNumber("--bench-frame", "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, taking turns; print both means and the ratio.", 1, 1_000_000);
 
+        var quality = new Option<string?>("--quality")
+        {
+            Description = "Graphics quality for this run: auto, low, medium or high (the settings' choice is kept).",
+            CustomParser = r =>
+            {
+                string text = Token(r);
+                if (Game.Settings.GraphicsQuality.TryParse(text, out _)) return text;
+                r.AddError($"--quality takes auto, low, medium or high, not '{text}'.");
+                return null;
+            },
+        };
+        quality.HelpName = "LEVEL";
         // Hidden: the release script exports the window's icon; the crash test faults one frame on purpose.
         var writeIcon = new Option<string?>("--write-icon") { Description = "Save the game's icon to PATH (.png, or .icns for macOS) and exit.", Hidden = true };
         var crashInFrame = WholeNumber("--crash-in-frame", "Throw from inside frame N, to try the crash report.", 1, 10_000_000);
@@ -76,7 +88,7 @@ public static class Program
             + "3 another game is using the save folder, 4 the game crashed (its report is in the save folder).")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, level, writeIcon, crashInFrame,
+            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, level, writeIcon, crashInFrame, quality,
         };
         level.HelpName = "N";
         frames.HelpName = "N";
@@ -106,7 +118,7 @@ public static class Program
             if (Given(benchRender) && Given(benchFrame)) Fail("--bench-render and --bench-frame cannot be used together.");
             if (Given(benchRender))
             {
-                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level })
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level, quality })
                     Refuse(o, "cannot be used with --bench-render, which draws a farm of its own.");
             }
             else if (Given(benchFrame))
@@ -116,6 +128,7 @@ public static class Program
             }
             else if (r.GetValue(headless))
             {
+                Refuse(quality, "needs the window; it does nothing with --headless.");
                 Refuse(frames, "only applies to the window; a headless run lasts --seconds.");
                 Refuse(screenshot, "needs the window; it does nothing with --headless.");
                 Refuse(fullscreen, "needs the window; it does nothing with --headless.");
@@ -167,6 +180,7 @@ public static class Program
                 BenchRenderFrames = result.GetValue(benchRender),
                 BenchFrameFrames = result.GetValue(benchFrame),
                 Level = result.GetValue(level),
+                Quality = Game.Settings.GraphicsQuality.TryParse(result.GetValue(quality), out var q) ? q : null,
                 CrashInFrame = result.GetValue(crashInFrame),
             };
             if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);
