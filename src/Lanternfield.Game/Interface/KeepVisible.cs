@@ -46,24 +46,34 @@ public sealed class KeepVisible : Behaviour
         spot = default;
         var cam = Camera.Main;
         if (cam is null) return false;
-        Vector3 at;
-        float half;
         if (i == 0)
         {
             if (_player is null || !_player.SceneObject.IsAlive) return false;
-            at = _player.Position + PlayerChest;
-            half = PlayerHalfSize;
+            var chest = cam.WorldToScreenPoint(_player.Position + PlayerChest);
+            if (chest.Z <= 0f) return false;
+            spot = Around(chest.X, chest.Y, chest.X, chest.Y, PlayerHalfSize);
+            return true;
         }
-        else
+        if (!TryGetTarget(_tutorial, out var at)) return false;
+        var ground = cam.WorldToScreenPoint(at);
+        if (ground.Z <= 0f) return false;
+        // The bobbing arrow floats above the target and is what the player looks for: keep it clear too.
+        var top = ground;
+        if (_tutorial?.Arrow is { ActiveInHierarchy: true } arrow)
         {
-            if (!TryGetTarget(_tutorial, out at)) return false;
-            half = TargetHalfSize;
+            var a = cam.WorldToScreenPoint(arrow.Transform.Position + ArrowTop);
+            if (a.Z > 0f) top = a;
         }
-        var p = cam.WorldToScreenPoint(at);
-        if (p.Z <= 0f) return false;
-        spot = new UiRect(p.X - half, p.Y - half, 2f * half, 2f * half);
+        spot = Around(MathF.Min(ground.X, top.X), MathF.Min(ground.Y, top.Y),
+            MathF.Max(ground.X, top.X), MathF.Max(ground.Y, top.Y), TargetHalfSize);
         return true;
     }
+
+    /// <summary>How far above its pivot the arrow's tail reaches.</summary>
+    public static readonly Vector3 ArrowTop = new(0f, 1f, 0f);
+
+    private static UiRect Around(float minX, float minY, float maxX, float maxY, float half) =>
+        new(minX - half, minY - half, maxX - minX + 2f * half, maxY - minY + 2f * half);
 
     public const int SpotCount = 2;
 

@@ -19,9 +19,12 @@ public class KeepVisibleTests
         return ray.Origin + ray.Direction * t;
     }
 
-    private static void AimTargetAt(TutorialFarm f, Vector2 screen)
+    /// <summary>Moves the step's target, and its arrow with it as the steps do, to the ground seen at <paramref name="screen"/>.</summary>
+    internal static void AimTargetAt(TutorialFarm f, Vector2 screen)
     {
-        f.Machine.IndicatorPointer!.target!.Transform.Position = GroundAt(screen);
+        var ground = GroundAt(screen);
+        f.Machine.IndicatorPointer!.target!.Transform.Position = ground;
+        f.Machine.PlaceArrow(ground + f.Machine.Offset);
         f.Run.Step(3);
     }
 
@@ -41,7 +44,7 @@ public class KeepVisibleTests
         using var f = new TutorialFarm(stagesDone: 4);
         f.World.ScreenWidth = width;
         f.World.ScreenHeight = height;
-        f.Run.Step(3);
+        AimTargetAt(f, new Vector2(width * 0.5f, height * 0.5f));
         // The character's model has a "Backpack" too: look under the HUD.
         var blockObject = f.Find("HUD Panel").Transform.Find(block)!.SceneObject;
         var rect = RectTransform.Of(blockObject);
@@ -60,6 +63,26 @@ public class KeepVisibleTests
 
         AimTargetAt(f, new Vector2(width * 0.5f, height * 0.5f));
         Assert.Equal(home, rect.ScreenRect);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_kept_spot_reaches_from_the_target_up_to_the_arrow_over_it(int width, int height)
+    {
+        using var f = new TutorialFarm(stagesDone: 4);
+        f.World.ScreenWidth = width;
+        f.World.ScreenHeight = height;
+        f.Run.Step(3);
+        var arrow = f.Machine.Arrow!;
+        Assert.True(arrow.ActiveInHierarchy);
+        Assert.True(KeepVisible.Instance!.TryGetSpot(1, out var spot));
+        Assert.True(KeepVisible.TryGetTarget(f.Machine, out var target));
+        var cam = Camera.Main!;
+        var ground = cam.WorldToScreenPoint(target);
+        var tip = cam.WorldToScreenPoint(arrow.Transform.Position);
+        Assert.True(spot.Contains(new Vector2(ground.X, ground.Y)), $"{spot} misses the target at {ground}");
+        Assert.True(spot.Contains(new Vector2(tip.X, tip.Y)), $"{spot} misses the arrow at {tip}");
     }
 
     [Fact]

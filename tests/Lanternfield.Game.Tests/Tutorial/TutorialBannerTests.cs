@@ -1,5 +1,6 @@
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Levels;
+using Lanternfield.Game.Tests.Layout;
 using Lanternfield.Game.Tutorial;
 
 namespace Lanternfield.Game.Tests.Tutorial;
@@ -15,7 +16,8 @@ public class TutorialBannerTests
         using var f = new TutorialFarm(stagesDone: 4);   // the longest text is shown
         f.World.ScreenWidth = width;
         f.World.ScreenHeight = height;
-        f.Run.Step(2);
+        // The step's target and arrow by the player, so the banner keeps its own place.
+        KeepVisibleTests.AimTargetAt(f, new System.Numerics.Vector2(width * 0.5f, height * 0.5f));
 
         var strip = f.Machine._bgImage[9]!.Transform.Parent!.SceneObject;
         var banner = RectTransform.Of(strip).ScreenRect;
