@@ -231,6 +231,16 @@ internal sealed class DesktopHost : IDisposable
         return exitCode;
     }
 
+    /// <summary>For the start-up benchmark: true once a presented frame shows the farm with no loading panel over it.</summary>
+    private bool ProbeStartup(int frame)
+    {
+        if (frame == 1) Console.Out.WriteLine(Bench.StartupBench.FirstFrameMarker);
+        bool farm = _world.Scenes.ActiveIndex == GameScenes.Farm
+            && Game.Frame.LevelLoader.Instance?.LoadingPanel is not { ActiveInHierarchy: true };
+        if (farm) Console.Out.WriteLine(Bench.StartupBench.FarmMarker + " at frame " + frame.ToString(CultureInfo.InvariantCulture));
+        return farm;
+    }
+
     private int Loop()
     {
         int frame = 0;
@@ -240,6 +250,7 @@ internal sealed class DesktopHost : IDisposable
             bool last = _options.Frames is int n && frame >= n;
             if (_replay is not null && _replayFrame >= _replay.Frames.Count) return FinishReplay();
             RunFrame(capturePath: last ? _options.ScreenshotPath : null);
+            if (_options.StartupProbe && ProbeStartup(frame)) return ExitCode();
             if (last) return ExitCode();
         }
         // Closed by the window: the presented frame is gone, so draw one more to capture.

@@ -44,6 +44,9 @@ public sealed record HostOptions
     /// <summary>Time from process start to the first frame that shows the farm, over this many runs of each side.</summary>
     public int? BenchStartupRuns { get; init; }
 
+    /// <summary>Say on stdout when the first frame and the first farm frame are presented; quit after the latter.</summary>
+    public bool StartupProbe { get; init; }
+
     /// <summary>Step the world 1/60 s a frame whatever the frame took, so runs do the same work on any machine.</summary>
     public bool FixedStep { get; init; }
 

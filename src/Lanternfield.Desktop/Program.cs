@@ -11,6 +11,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The start-up benchmark's bare window is a raw raylib program: none of the game's own start-up work.
+        if (args is [Bench.StartupBench.BaselineFlag, var baselineSize]) return Bench.StartupBench.RunBaseline(baselineSize);
         // Every level file is read and checked up front: a broken one is one line, not a crash mid-load.
         int levelCount;
         try
@@ -66,6 +68,9 @@ public static class Program
         var level = WholeNumber("--level", $"Play level N (1 to {levelCount}); it becomes the saved level.", 1, levelCount);
         var benchFrame = WholeNumber("--bench-frame", "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, taking turns; print both means and the ratio.", 1, 1_000_000);
 
+        var benchStartup = WholeNumber("--bench-startup", "Start the game RUNS times on a fresh save, in turns with a bare raylib window, and print the time from launch to the first frame showing the farm, the baseline's first frame and the ratio.", 1, 100);
+        var startupProbe = new Option<bool>("--startup-probe") { Description = "Say on stdout when the first frame and the first frame showing the farm are presented, then exit.", Hidden = true };
+
         // Hidden: the release script exports the window's icon; the crash test faults one frame on purpose.
         var writeIcon = new Option<string?>("--write-icon") { Description = "Save the game's icon to PATH (.png, or .icns for macOS) and exit.", Hidden = true };
         var crashInFrame = WholeNumber("--crash-in-frame", "Throw from inside frame N, to try the crash report.", 1, 10_000_000);
@@ -76,7 +81,7 @@ public static class Program
             + "3 another game is using the save folder, 4 the game crashed (its report is in the save folder).")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, level, writeIcon, crashInFrame,
+            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, benchStartup, startupProbe, level, writeIcon, crashInFrame,
         };
         level.HelpName = "N";
         frames.HelpName = "N";
@@ -90,6 +95,7 @@ public static class Program
         statusEvery.HelpName = "N";
         benchRender.HelpName = "FRAMES";
         benchFrame.HelpName = "FRAMES";
+        benchStartup.HelpName = "RUNS";
         // Flags that do nothing in the chosen mode are refused, once every value has parsed.
         string? ModeProblem(ParseResult r)
         {
@@ -111,8 +117,13 @@ public static class Program
             }
             else if (Given(benchFrame))
             {
-                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level })
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level, benchStartup })
                     Refuse(o, "cannot be used with --bench-frame, which plays a fresh save of its own.");
+            }
+            else if (Given(benchStartup))
+            {
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level, fullscreen, seed, debug })
+                    Refuse(o, "cannot be used with --bench-startup, which starts fresh games of its own.");
             }
             else if (r.GetValue(headless))
             {
@@ -166,10 +177,13 @@ public static class Program
                 StatusEvery = result.GetValue(statusEvery),
                 BenchRenderFrames = result.GetValue(benchRender),
                 BenchFrameFrames = result.GetValue(benchFrame),
+                BenchStartupRuns = result.GetValue(benchStartup),
+                StartupProbe = result.GetValue(startupProbe),
                 Level = result.GetValue(level),
                 CrashInFrame = result.GetValue(crashInFrame),
             };
             if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);
+            if (options.BenchStartupRuns is int startupRuns) return Bench.StartupBench.Run(options, startupRuns);
             if (options.BenchRenderFrames is int benchFrames) return Bench.RenderBench.Run(options, benchFrames);
             if (HostOptions.FindOutputClash(options) is { } clash)
             {
