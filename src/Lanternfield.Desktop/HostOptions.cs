@@ -35,9 +35,6 @@ public sealed record HostOptions
     /// <summary>Headless: print a status line after every N frames, once the frame is committed.</summary>
     public int? StatusEvery { get; init; }
 
-    /// <summary>Draw the farm this many frames with the scene renderer and then with plain raylib calls, timing both.</summary>
-    public int? BenchRenderFrames { get; init; }
-
     /// <summary>Measure the autoplay frame against the raw cube baseline, this many frames each.</summary>
     public int? BenchFrameFrames { get; init; }
 

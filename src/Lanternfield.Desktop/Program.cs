@@ -63,7 +63,6 @@ public static class Program
         var record = new Option<string?>("--record") { Description = "Write every frame's input to FILE, for --replay." };
         var replay = new Option<string?>("--replay") { Description = "Play the input recorded in FILE (headless or in the window), on a scratch copy of the recorded start." };
         var statusEvery = WholeNumber("--status-every", "Headless: print a status line every N frames, saying whether the frame is saved.", 1, 10_000_000);
-        var benchRender = WholeNumber("--bench-render", "Draw the farm for FRAMES frames with the scene renderer, then with plain raylib calls, and print both frame times.", 1, 1_000_000);
 
         var level = WholeNumber("--level", $"Play level N (1 to {levelCount}); it becomes the saved level.", 1, levelCount);
         var benchFrame = WholeNumber("--bench-frame", "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, taking turns; print both means and the ratio.", 1, 1_000_000);
@@ -81,7 +80,7 @@ public static class Program
             + "3 another game is using the save folder, 4 the game crashed (its report is in the save folder).")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, benchStartup, startupProbe, level, writeIcon, crashInFrame,
+            headless, seconds, autoplay, record, replay, statusEvery, benchFrame, benchStartup, startupProbe, level, writeIcon, crashInFrame,
         };
         level.HelpName = "N";
         frames.HelpName = "N";
@@ -93,7 +92,6 @@ public static class Program
         record.HelpName = "FILE";
         replay.HelpName = "FILE";
         statusEvery.HelpName = "N";
-        benchRender.HelpName = "FRAMES";
         benchFrame.HelpName = "FRAMES";
         benchStartup.HelpName = "RUNS";
         // Flags that do nothing in the chosen mode are refused, once every value has parsed.
@@ -109,13 +107,7 @@ public static class Program
 
             if (Given(record) && Given(replay)) Fail("--record and --replay cannot be used together.");
             if (Given(autoplay) && Given(replay)) Fail("--autoplay and --replay cannot be used together.");
-            if (Given(benchRender) && Given(benchFrame)) Fail("--bench-render and --bench-frame cannot be used together.");
-            if (Given(benchRender))
-            {
-                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level })
-                    Refuse(o, "cannot be used with --bench-render, which draws a farm of its own.");
-            }
-            else if (Given(benchFrame))
+            if (Given(benchFrame))
             {
                 foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level, benchStartup })
                     Refuse(o, "cannot be used with --bench-frame, which plays a fresh save of its own.");
@@ -175,7 +167,6 @@ public static class Program
                 RecordPath = result.GetValue(record),
                 ReplayPath = result.GetValue(replay),
                 StatusEvery = result.GetValue(statusEvery),
-                BenchRenderFrames = result.GetValue(benchRender),
                 BenchFrameFrames = result.GetValue(benchFrame),
                 BenchStartupRuns = result.GetValue(benchStartup),
                 StartupProbe = result.GetValue(startupProbe),
@@ -184,7 +175,6 @@ public static class Program
             };
             if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);
             if (options.BenchStartupRuns is int startupRuns) return Bench.StartupBench.Run(options, startupRuns);
-            if (options.BenchRenderFrames is int benchFrames) return Bench.RenderBench.Run(options, benchFrames);
             if (HostOptions.FindOutputClash(options) is { } clash)
             {
                 Console.Error.WriteLine(clash);
