@@ -95,7 +95,8 @@ for rid in "${rids[@]}"; do
             tar -C "$work/$rid" --owner=0 --group=0 -czf "$artifacts/$name.tar.gz" "$name"
             ;;
     esac
-    rm -rf "$work/$rid/publish"
+    rm -rf "$work/$rid"
 done
+rmdir "$work" 2>/dev/null || true
 echo "release: archives in $artifacts:"
 ls -l "$artifacts" | grep -E 'Lanternfield-.*\.(tar\.gz|zip)$' || true

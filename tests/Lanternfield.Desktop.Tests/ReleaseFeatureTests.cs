@@ -106,6 +106,12 @@ public sealed class WindowCrashTests : IDisposable
         Assert.Contains($"frame {WholeFrames + 1} failed on purpose", text, StringComparison.Ordinal);
         Assert.Contains("DrawWorld", text, StringComparison.Ordinal);
 
+        // The last log lines come along; the session's log file starts with the version and ends with the crash.
+        Assert.Matches(@"Last log lines \(\d+\):\s+Renderer: ", text);
+        string[] log = File.ReadAllLines(Path.Combine(crashDir, "lanternfield.log"));
+        Assert.StartsWith($"Lanternfield {BuildInfo.Version} started ", log[0], StringComparison.Ordinal);
+        Assert.Contains(report, log[^1], StringComparison.Ordinal);
+
         // One line on stderr says where the report is.
         var crashLines = crash.StdErr.Split('\n').Where(l => l.Contains("crashed", StringComparison.Ordinal)).ToArray();
         Assert.Single(crashLines);

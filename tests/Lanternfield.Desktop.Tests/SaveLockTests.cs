@@ -25,7 +25,7 @@ public sealed class SaveLockTests : IDisposable
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { DesktopProgram.DllPath, "--headless", "--seconds", "3600", "--status-every", "600", "--save-dir", _dir })
+        foreach (var a in new[] { DesktopProgram.DllPath, "--headless", "--seconds", "86400", "--status-every", "600", "--save-dir", _dir })
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         var p = Process.Start(psi)!;

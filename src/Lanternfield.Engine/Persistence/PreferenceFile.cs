@@ -69,8 +69,8 @@ internal static class PreferenceFile
         }
     }
 
-    /// <summary>A writable connection with the store's settings, loading nothing: for saving again after a failure.</summary>
-    public static Outcome Reconnect(string path, out SqliteConnection? connection, out string reason, out int code)
+    /// <summary>A writable connection with the store's settings, loading nothing.</summary>
+    private static Outcome Reconnect(string path, out SqliteConnection? connection, out string reason, out int code)
     {
         SqliteConnection? opened = null;
         var result = Run(path, SqliteOpenMode.ReadWriteCreate, conn =>

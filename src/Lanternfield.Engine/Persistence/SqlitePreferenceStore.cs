@@ -25,6 +25,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly List<long> _badRows = new();
+    private readonly Dictionary<string, StoredValue> _scratch = new(StringComparer.Ordinal);
+    private Func<DateTime> _utcNow = static () => DateTime.UtcNow;
     private readonly ILogSink? _log;
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
@@ -100,7 +102,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         // read-only folder) nothing can be written either; the lock is taken before the first write.
         var outcome = StoreLock.TryTake(full, out var taken, out holderPid, out string? lockProblem);
         if (outcome == StoreLock.Outcome.Held) return null;
-        var store = new SqlitePreferenceStore(full, log) { _lock = taken, _wantsLock = true };
+        var store = new SqlitePreferenceStore(full, log) { _lock = taken, _wantsLock = true, _utcNow = utcNow };
         if (taken is null)
         {
             // Without the lock nothing may be written, not even a bad file moved aside: play with what is saved.
@@ -114,6 +116,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private void OpenFile(Func<DateTime> utcNow)
     {
+        _utcNow = utcNow;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
@@ -380,14 +383,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         if (_wantsLock && _lock is null)
         {
-            var outcome = StoreLock.TryTake(Path, out _lock, out int? holder, out string? problem);
-            if (outcome == StoreLock.Outcome.Held)
+            var locking = StoreLock.TryTake(Path, out _lock, out int? holder, out string? problem);
+            if (locking == StoreLock.Outcome.Held)
             {
                 CannotSave("another game is using the save folder",
                     $"another game (process {(holder?.ToString(CultureInfo.InvariantCulture) ?? "unknown")}) now holds {StoreLock.PathFor(Path)}");
                 return false;
             }
-            if (outcome == StoreLock.Outcome.Unavailable)
+            if (locking == StoreLock.Outcome.Unavailable)
             {
                 CannotSave(StoreLock.Describe(problem), $"cannot take {StoreLock.PathFor(Path)} ({problem})");
                 return false;
@@ -402,7 +405,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             CannotSave("the save folder cannot be made", $"cannot create the folder of {Path} ({e.Message})");
             return false;
         }
-        if (PreferenceFile.Reconnect(Path, out var connection, out string reason, out int code) != PreferenceFile.Outcome.Opened)
+        // Checked again: a file that could only be read when the game started was never checked, and a disk
+        // that failed mid-write may have left damage behind.
+        var outcome = PreferenceFile.TryOpen(Path, _scratch, _badRows, out var connection, out string reason, out int code);
+        if (outcome == PreferenceFile.Outcome.Unreadable)
+        {
+            string aside;
+            try
+            {
+                aside = MoveAside(_utcNow());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                CannotSave("the save file is damaged and cannot be moved aside", $"{Path} is unreadable ({reason}) and could not be moved aside ({e.Message})");
+                return false;
+            }
+            // Everything this session holds goes into the fresh store, not only what changed.
+            foreach (string key in _values.Keys) _dirty.Add(key);
+            Warn($"Preferences: {Path} was unreadable ({reason}); moved it to {aside}; this session's progress goes to a fresh store.");
+            outcome = PreferenceFile.TryOpen(Path, _scratch, _badRows, out connection, out reason, out code);
+        }
+        _scratch.Clear();
+        if (outcome != PreferenceFile.Outcome.Opened)
         {
             CannotSave(PreferenceFile.Describe(code) ?? "the save file cannot be written", $"cannot open {Path} for writing ({reason})");
             return false;

@@ -7,11 +7,11 @@ namespace Lanternfield.Game.Content;
 
 /// <summary>
 /// One crop kind: its id (the index of every per-kind array: backpack counts, coins, packs, stack-place
-/// flags), its name, HUD picture, coins per completed crate row, items per row, the colours of its thrown
+/// flags), its name and its word for a load of it ("apples"), HUD picture, coins per completed crate row, items per row, the colours of its thrown
 /// piece and its pack, the size of its plant's hit box and the plant's model.
 /// </summary>
 public sealed record CropKind(
-    int Id, string Name, string Icon, int CoinsPerRow, int PackSize, Color PieceColor, Primitive PieceShape, Color PackColor,
+    int Id, string Name, string Plural, string Icon, int CoinsPerRow, int PackSize, Color PieceColor, Primitive PieceShape, Color PackColor,
     Vector3 HitBox, Func<Transform, SceneObject> Model);
 
 /// <summary>The crop kinds in id order. Wood is not a crop: it is carried in the hand, never sold.</summary>
@@ -23,9 +23,9 @@ public static class CropKinds
     /// <summary>The kind id of a tree's wood, after the last crop.</summary>
     public const int WoodId = 2;
 
-    public static readonly CropKind Apple = new(AppleId, "Apple", Icons.Apple, 15, 10, new Color(0.85f, 0.15f, 0.12f), Primitive.Sphere, Palette.Apple,
+    public static readonly CropKind Apple = new(AppleId, "Apple", "apples", Icons.Apple, 15, 10, new Color(0.85f, 0.15f, 0.12f), Primitive.Sphere, Palette.Apple,
         new Vector3(1.1f, 1.3f, 1.1f), t => PlantModels.Apple(t));
-    public static readonly CropKind Wheat = new(WheatId, "Wheat", Icons.Wheat, 10, 10, new Color(0.95f, 0.8f, 0.3f), Primitive.Capsule, Palette.Wheat,
+    public static readonly CropKind Wheat = new(WheatId, "Wheat", "wheat", Icons.Wheat, 10, 10, new Color(0.95f, 0.8f, 0.3f), Primitive.Capsule, Palette.Wheat,
         new Vector3(0.9f, 1.2f, 0.9f), t => PlantModels.Wheat(t));
 
     public static readonly IReadOnlyList<CropKind> All = [Apple, Wheat];

@@ -23,7 +23,7 @@ public static class FarmMenuWiring
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = MenuSortOrder;
         RectTransform.Of(root).Stretch();
-        var menu = root.AddComponent(new GameMenu { startPanel = ui.Start.SceneObject, startTap = ui.TapToStart, hudCanvas = ui.Canvas });
+        var menu = root.AddComponent(new GameMenu { startPanel = ui.Start.SceneObject, startTap = ui.TapToStart, hudCanvas = ui.Canvas, endButtons = [ui.Win.continueBtn, ui.Lose.tryAgainBtn] });
         root.AddComponent(new SettingsFollower { hudCanvas = ui.Canvas, frameRateOverlay = frameRateOverlay });
         return menu;
     }

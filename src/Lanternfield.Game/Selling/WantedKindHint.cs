@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Physics;
 using Lanternfield.Engine.UI;
+using Lanternfield.Game.Content;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Harvest;
 
@@ -18,7 +19,7 @@ public sealed class WantedKindHint : Behaviour
     public const float Gap = 16f;
 
     /// <summary>One text per crop kind, by kind, made once.</summary>
-    public static readonly string[] Texts = ["The truck wants apples now", "The truck wants wheat now"];
+    public static readonly string[] Texts = CropKinds.All.Select(k => "The truck wants " + k.Plural + " now").ToArray();
 
     public TriggerCrasher? _sellArea;
     public StackPlaceController? _places;
@@ -60,23 +61,33 @@ public sealed class WantedKindHint : Behaviour
     }
 
     /// <summary>
-    /// The kind the open rows take when the player carries only the other kind and no row takes it; −1
-    /// when something carried can be sold, when both or no kinds are carried, or when no row takes anything.
+    /// The first kind the open rows take when the player carries something, none of it taken by any row, and
+    /// not that kind; −1 when something carried can be sold, when nothing is carried, or when no row takes a
+    /// kind the player lacks. With two kinds: the other kind, when only one is carried and no row takes it.
     /// </summary>
     public static int WantedKind(IReadOnlyList<StackPlaceProperties> places, int[] carried)
     {
-        if (carried.Length < 2) return -1;
-        bool apples = carried[0] > 0, wheat = carried[1] > 0;
-        if (apples == wheat) return -1;
-        int have = apples ? 0 : 1, other = 1 - have;
-        bool takesHave = false, takesOther = false;
+        bool carriesAny = false;
+        for (int k = 0; k < carried.Length; k++)
+        {
+            if (carried[k] <= 0) continue;
+            carriesAny = true;
+            if (Takes(places, k)) return -1;
+        }
+        if (!carriesAny) return -1;
+        for (int k = 0; k < carried.Length; k++)
+            if (carried[k] <= 0 && Takes(places, k)) return k;
+        return -1;
+    }
+
+    private static bool Takes(IReadOnlyList<StackPlaceProperties> places, int kind)
+    {
         for (int i = 0; i < places.Count; i++)
         {
             var usable = places[i].IsUsable;
-            if ((uint)have < (uint)usable.Length && usable[have]) takesHave = true;
-            if ((uint)other < (uint)usable.Length && usable[other]) takesOther = true;
+            if ((uint)kind < (uint)usable.Length && usable[kind]) return true;
         }
-        return !takesHave && takesOther ? other : -1;
+        return false;
     }
 
     private void Show(int kind)

@@ -151,4 +151,29 @@ public sealed class SaveFailureTests : IDisposable
         store.Dispose();
         Assert.Equal(5, ReadCoin());
     }
+
+    [Fact]
+    public void A_damaged_file_that_could_only_be_read_at_start_is_moved_aside_when_writing_works_and_the_session_is_kept()
+    {
+        byte[] damaged = "not a database, whatever it says"u8.ToArray();
+        File.WriteAllBytes(Db, damaged);
+        Directory.CreateDirectory(Db + ".lock");
+        var store = SqlitePreferenceStore.OpenExclusive(Db, _log, static () => new DateTime(2027, 3, 4, 5, 6, 7, DateTimeKind.Utc), out _);
+        Assert.NotNull(store);
+        Assert.Empty(store!.Snapshot());
+        store.SetInt("coin", 8);
+        store.Flush();
+        store.SetInt("axe", 1);
+
+        Directory.Delete(Db + ".lock");
+        Frames(store, SqlitePreferenceStore.RetryFlushes);
+        Assert.True(store.IsSaved);
+        store.Dispose();
+
+        Assert.Equal(damaged, File.ReadAllBytes(Db + ".corrupt-20270304T050607Z"));
+        Assert.Contains(_log.Lines, l => l.Text.Contains("this session's progress goes to a fresh store", StringComparison.Ordinal));
+        using var reopened = SqlitePreferenceStore.Open(Db, new MemoryLogSink());
+        Assert.Equal(8, reopened.GetInt("coin"));
+        Assert.Equal(1, reopened.GetInt("axe"));
+    }
 }

@@ -69,6 +69,9 @@ public sealed class GameMenu : Behaviour
     /// <summary>Hidden while a page is open: the page covers the game, and HUD numbers under it would only clutter it.</summary>
     public Canvas? hudCanvas;
 
+    /// <summary>The round's end panels' buttons: Enter, Space and A press the one shown, as a click would.</summary>
+    public UIButton[] endButtons = [];
+
     /// <summary>Extra settings rows (added before the first frame) go in after the built-in ones.</summary>
     public List<MenuRow> extraSettings = new();
 
@@ -247,6 +250,7 @@ public sealed class GameMenu : Behaviour
             if (input.KeyDown(Key.Escape) || input.PadDown(PadButton.Start)) Open();
             else if (input.FocusLost) Open(focusLost: true);
             else if (TitleShown && command == MenuCommand.Confirm) startTap!.StartRound();
+            else if (command == MenuCommand.Confirm) PressEndButton();
         }
         else if (input.PadDown(PadButton.Start)) CloseAll();
         else
@@ -262,6 +266,17 @@ public sealed class GameMenu : Behaviour
         input.SteeringBlocked = IsOpen;
         _titleRoot.SetActive(TitleShown);
         if (_dirty || world.ScreenWidth != _laidOutWidth || world.ScreenHeight != _laidOutHeight) Refresh();
+    }
+
+    private void PressEndButton()
+    {
+        for (int i = 0; i < endButtons.Length; i++)
+        {
+            var b = endButtons[i];
+            if (!Component.IsLive(b) || !b.IsActiveAndEnabled || !b.SceneObject.ActiveInHierarchy) continue;
+            b.Click();
+            return;
+        }
     }
 
     private void Move(int step)

@@ -292,6 +292,25 @@ public sealed class GameMenuTests
 
     private static string GameSettings_VibrationKey() => PrefKeys.GetSettingPrefKey(PrefKeys.PrefSettings.Vibration);
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pad_and_enter_press_the_round_end_panels_button(bool won)
+    {
+        using var farm = new MenuFarm(pad: true);
+        farm.Press(PadButton.A);
+        int pressed = 0;
+        var panels = farm.World.Objects.FindFirst<Game.Interface.UiManager>()!;
+        var button = (won ? panels.winPanel : panels.losePanel).GetComponentInChildren<Engine.UI.UIButton>(includeInactive: true)!;
+        button.AddListener(() => pressed++);
+        GameFlowService.Instance!.gameEvents.EndRound(won);
+        farm.Step();
+
+        if (won) farm.Press(PadButton.A);
+        else farm.Press(Key.Enter);
+        Assert.Equal(1, pressed);
+    }
+
     [Fact]
     public void Quit_asks_the_host_to_close()
     {
