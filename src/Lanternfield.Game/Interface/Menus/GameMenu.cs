@@ -174,6 +174,7 @@ public sealed class GameMenu : Behaviour
             MenuRow.Button("Back", back),
         ],
         RowHeight = 64f,
+        ButtonHeight = 96f,
         FontSize = 46f,
         LabelShare = 0.4f,
         ColumnWidth = 880f,
@@ -360,9 +361,10 @@ public sealed class GameMenu : Behaviour
         string? note = Page == MenuPage.Pause ? ResumeHint : null;
         float header = TitleHeight + (note is null ? 0f : NoteHeight) + (focusNote is null ? 0f : NoteHeight) + Margin;
         int n = Math.Min(screen.Rows.Count, MaxRows);
-        var one = new Vector2(column + Margin * 2f, header + n * screen.RowHeight + Margin);
         int split = screen.SplitAt > 0 && screen.SplitAt < n ? screen.SplitAt : 0;
-        var two = new Vector2(column * 2f + ColumnGap + Margin * 2f, header + Math.Max(split, n - split) * screen.RowHeight + Margin);
+        var one = new Vector2(column + Margin * 2f, header + RowsHeight(screen, 0, n) + Margin);
+        var two = new Vector2(column * 2f + ColumnGap + Margin * 2f,
+            header + MathF.Max(RowsHeight(screen, 0, split), RowsHeight(screen, split, n)) + Margin);
         bool columns = split > 0 && FitScale(two) > FitScale(one);
         var area = columns ? two : one;
         Fit(area);
@@ -373,18 +375,32 @@ public sealed class GameMenu : Behaviour
         ShowNote(_note, note, focusNote is null ? 0 : 1, area);
         RectTransform.Of(_title.SceneObject).SizeDelta = new Vector2(area.X - Margin * 2f, TitleHeight);
 
+        float y = 0f;
         for (int i = 0; i < MaxRows; i++)
         {
             var view = _rows[i];
             if (i >= n) { view.Root.SetActive(false); continue; }
             view.Root.SetActive(true);
             int col = columns && i >= split ? 1 : 0;
-            int k = col == 1 ? i - split : i;
+            if (columns && i == split) y = 0f;
+            float h = RowHeight(screen, screen.Rows[i]);
             var rect = RectTransform.Of(view.Root);
-            rect.AnchoredPosition = new Vector2(Margin + col * (column + ColumnGap), -(header + k * screen.RowHeight));
-            rect.SizeDelta = new Vector2(column, screen.RowHeight - 10f);
+            rect.AnchoredPosition = new Vector2(Margin + col * (column + ColumnGap), -(header + y));
+            rect.SizeDelta = new Vector2(column, h - 10f);
             view.Show(screen.Rows[i], screen, i == Selected);
+            y += h;
         }
+    }
+
+    // Buttons among a table's lines stay a finger's height.
+    private static float RowHeight(MenuScreen screen, MenuRow row) =>
+        row.Selectable ? MathF.Max(screen.RowHeight, screen.ButtonHeight) : screen.RowHeight;
+
+    private static float RowsHeight(MenuScreen screen, int from, int to)
+    {
+        float h = 0f;
+        for (int i = from; i < to; i++) h += RowHeight(screen, screen.Rows[i]);
+        return h;
     }
 
     private static void ShowNote(UIText label, string? text, int line, Vector2 area)

@@ -46,6 +46,8 @@ public sealed class MenuScreen
     public required IReadOnlyList<MenuRow> Rows { get; init; }
     /// <summary>Canvas units; lines of a table can be closer than buttons.</summary>
     public float RowHeight { get; init; } = 96f;
+    /// <summary>Least height of selectable rows, in canvas units; 0 keeps them at <see cref="RowHeight"/>.</summary>
+    public float ButtonHeight { get; init; }
     public float FontSize { get; init; } = 50f;
     /// <summary>Share of a row's width given to the label; the rest shows the value.</summary>
     public float LabelShare { get; init; } = 0.55f;
