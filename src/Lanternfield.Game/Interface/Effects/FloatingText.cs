@@ -45,11 +45,15 @@ public sealed class FloatingText : Behaviour
     }
 
     /// <summary>The scene's floating text, or null when it has none.</summary>
-    public static FloatingText? Instance => s_instance is { IsAlive: true } f ? f : null;
+    public static FloatingText? Instance =>
+        s_instance is { IsAlive: true } f && ReferenceEquals(f._world, World.CurrentOrNull) ? f : null;
+
+    private World? _world;
 
     protected override void Awake()
     {
         s_instance = this;
+        _world = World.Current;
         for (int i = 0; i < Capacity; i++)
         {
             var root = new SceneObject("Floating Text " + i, Transform);
