@@ -9,6 +9,7 @@ using Lanternfield.Game.Fx;
 using Lanternfield.Game.Interface.Menus;
 using Lanternfield.Game.Levels;
 using Lanternfield.Game.Session;
+using Lanternfield.Game.Settings;
 using Raylib_cs;
 
 namespace Lanternfield.Desktop;
@@ -28,6 +29,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly HostOptions _options;
     private readonly string _dataDir;
     private readonly IPreferenceStore _prefs;
+    private readonly string _renderer;
+    private QualitySetting _qualitySetting = (QualitySetting)(-1);
     private readonly GameSession _session;
     private readonly World _world;
     private readonly SceneRenderer _scene;
@@ -82,7 +85,9 @@ internal sealed class DesktopHost : IDisposable
         _windowed = CurrentWindow();
         // Analytics and social events go to JSON-lines files beside the save; a replay writes none.
         if (replay is null) _world.Sdk.UseLocalFiles(dataDir, log);
+        _renderer = GlInfo.Renderer();
         _scene = new SceneRenderer();
+        ApplyQuality(log);
         _font = new UiFont();
         _ui = new UiRenderer(_font);
         _gui = new RaylibGui(_font);
@@ -134,7 +139,11 @@ internal sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var quality = options.Quality ?? (opening.Store is null ? QualitySetting.Auto : GraphicsQuality.Load(opening.Store));
+        bool lastHardware = LastDriverWasGpu(dataDir);
+        var flags = ConfigFlags.ResizableWindow;
+        if (GraphicsQuality.WantsMsaa(quality, lastHardware)) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, WindowTitle);
         probe.Dispose();
         if (!Raylib.IsWindowReady())
@@ -241,6 +250,60 @@ internal sealed class DesktopHost : IDisposable
         return farm;
     }
 
+    /// <summary>
+    /// Follows the stored quality choice, so a change in the settings applies at the next frame. On Auto it
+    /// also remembers whether this driver is a GPU, for the next start's edge smoothing.
+    /// </summary>
+    private void ApplyQuality(ILogSink? log = null)
+    {
+        var setting = _options.Quality ?? GraphicsQuality.Load(_prefs);
+        if (setting == _qualitySetting) return;
+        bool first = (int)_qualitySetting < 0;
+        _qualitySetting = setting;
+        _scene.Quality = GraphicsQuality.Resolve(setting, _renderer);
+        if (first)
+        {
+            log?.Write(LogLevel.Info, "Graphics: " + (_renderer.Length > 0 ? _renderer : "unknown renderer") + ", quality "
+                + GraphicsQuality.Label(setting) + " (" + _scene.Quality + ")");
+            if (_replay is null) NoteDriver(_dataDir, _renderer);
+        }
+    }
+
+    /// <summary>
+    /// The driver's name, kept beside the save (not in it: progress must not depend on the machine) for the
+    /// next start, which must ask for edge smoothing before it can ask the driver.
+    /// </summary>
+    public const string DriverNoteFile = "graphics-driver.txt";
+
+    private static bool LastDriverWasGpu(string dataDir)
+    {
+        try
+        {
+            string path = Path.Combine(dataDir, DriverNoteFile);
+            if (!File.Exists(path)) return false;
+            string renderer = File.ReadAllText(path).Trim();
+            return renderer.Length > 0 && !GraphicsQuality.IsSoftwareRenderer(renderer);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void NoteDriver(string dataDir, string renderer)
+    {
+        try
+        {
+            string path = Path.Combine(dataDir, DriverNoteFile);
+            if (File.Exists(path) && File.ReadAllText(path).Trim() == renderer) return;
+            File.WriteAllText(path, renderer + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the next start's edge smoothing depends on it.
+        }
+    }
+
     private int Loop()
     {
         int frame = 0;
@@ -331,6 +394,7 @@ internal sealed class DesktopHost : IDisposable
 
     private void ApplyFrameSettings()
     {
+        ApplyQuality();
         var clock = _world.Clock;
         if (_options.Uncapped)
         {

@@ -44,6 +44,9 @@ public sealed record HostOptions
     /// <summary>Say on stdout when the first frame and the first farm frame are presented; quit after the latter.</summary>
     public bool StartupProbe { get; init; }
 
+    /// <summary>The graphics quality for this run instead of the stored choice; null keeps the choice.</summary>
+    public Game.Settings.QualitySetting? Quality { get; init; }
+
     /// <summary>Step the world 1/60 s a frame whatever the frame took, so runs do the same work on any machine.</summary>
     public bool FixedStep { get; init; }
 

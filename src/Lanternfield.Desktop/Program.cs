@@ -70,6 +70,18 @@ public static class Program
         var benchStartup = WholeNumber("--bench-startup", "Start the game RUNS times on a fresh save, in turns with a bare raylib window, and print the time from launch to the first frame showing the farm, the baseline's first frame and the ratio.", 1, 100);
         var startupProbe = new Option<bool>("--startup-probe") { Description = "Say on stdout when the first frame and the first frame showing the farm are presented, then exit.", Hidden = true };
 
+        var quality = new Option<string?>("--quality")
+        {
+            Description = "Graphics quality for this run: auto, low, medium or high (the settings' choice is kept).",
+            CustomParser = r =>
+            {
+                string text = Token(r);
+                if (Game.Settings.GraphicsQuality.TryParse(text, out _)) return text;
+                r.AddError($"--quality takes auto, low, medium or high, not '{text}'.");
+                return null;
+            },
+        };
+        quality.HelpName = "LEVEL";
         // Hidden: the release script exports the window's icon; the crash test faults one frame on purpose.
         var writeIcon = new Option<string?>("--write-icon") { Description = "Save the game's icon to PATH (.png, or .icns for macOS) and exit.", Hidden = true };
         var crashInFrame = WholeNumber("--crash-in-frame", "Throw from inside frame N, to try the crash report.", 1, 10_000_000);
@@ -80,7 +92,7 @@ public static class Program
             + "3 another game is using the save folder, 4 the game crashed (its report is in the save folder).")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchFrame, benchStartup, startupProbe, level, writeIcon, crashInFrame,
+            headless, seconds, autoplay, record, replay, statusEvery, benchFrame, benchStartup, startupProbe, level, writeIcon, crashInFrame, quality,
         };
         level.HelpName = "N";
         frames.HelpName = "N";
@@ -114,11 +126,12 @@ public static class Program
             }
             else if (Given(benchStartup))
             {
-                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level, fullscreen, seed, debug })
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level, fullscreen, seed, debug, quality })
                     Refuse(o, "cannot be used with --bench-startup, which starts fresh games of its own.");
             }
             else if (r.GetValue(headless))
             {
+                Refuse(quality, "needs the window; it does nothing with --headless.");
                 Refuse(frames, "only applies to the window; a headless run lasts --seconds.");
                 Refuse(screenshot, "needs the window; it does nothing with --headless.");
                 Refuse(fullscreen, "needs the window; it does nothing with --headless.");
@@ -171,6 +184,7 @@ public static class Program
                 BenchStartupRuns = result.GetValue(benchStartup),
                 StartupProbe = result.GetValue(startupProbe),
                 Level = result.GetValue(level),
+                Quality = Game.Settings.GraphicsQuality.TryParse(result.GetValue(quality), out var q) ? q : null,
                 CrashInFrame = result.GetValue(crashInFrame),
             };
             if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);

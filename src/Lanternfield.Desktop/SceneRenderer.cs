@@ -12,7 +12,9 @@ namespace Lanternfield.Desktop;
 /// of detail their size on screen needs, and each (primitive, level) batch, colours per instance, is one
 /// instanced draw out of a single instance buffer uploaded once a frame: software GL pays for every draw call.
 /// Opaque first, top layers first, then blob shadows on the ground, then transparent batches and particles
-/// without depth writes.
+/// without depth writes. On Medium and High the sun first draws a shadow map (the casters again, at their
+/// coarsest level) and a build of the lit shader with the shadow path tests it with a few soft taps; Low
+/// keeps the blob shadows and the shader without it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -43,18 +45,66 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<RenderBatch> _opaque = new(64);
     private readonly RenderBatch _shadows = new(default);
 
+    // The shadow-map path: its own build of the lit shader, the depth shader, and casters by primitive.
+    private readonly Shader _litShadowed;
+    private readonly InstanceLocations _sAt;
+    private readonly int _sMvp, _sLightVP, _sMap, _sTexel, _sTaps;
+    private readonly LightUniforms _shadowedLights;
+    private readonly Shader _depth;
+    private readonly InstanceLocations _depthAt;
+    private readonly int _depthMvp;
+    private readonly RenderBatch[] _casters = new RenderBatch[6];
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapFailed;
+    private Vector3 _shadowCentre;
+    private float _shadowRadius;
+    private readonly int _fogColor, _fogRange, _sFogColor, _sFogRange;
+
+    /// <summary>Edge-of-the-world haze: from this distance from the farm's middle to the next, fully the sky.</summary>
+    public const float FogStart = 42f, FogEnd = 95f;
+
+    // Casters lower than this are ground cover (soil, paths, pads): nothing worth a second pass.
+    private const float FlatCaster = 0.12f;
+    private const float MaxShadowRadius = 42f;
+
     public SceneRenderer()
     {
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _litAt = InstanceLocations.Of(_lit);
         _litMvp = Raylib.GetShaderLocation(_lit, "mvp");
         _lights = new LightUniforms(_lit);
+        _fogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+
+        _litShadowed = Raylib.LoadShaderFromMemory(Shaders.WithShadows(Shaders.LitVertex), Shaders.WithShadows(Shaders.LitFragment));
+        _sAt = InstanceLocations.Of(_litShadowed);
+        _sMvp = Raylib.GetShaderLocation(_litShadowed, "mvp");
+        _sLightVP = Raylib.GetShaderLocation(_litShadowed, "lightVP");
+        _sMap = Raylib.GetShaderLocation(_litShadowed, "shadowMap");
+        _sTexel = Raylib.GetShaderLocation(_litShadowed, "shadowTexel");
+        _sTaps = Raylib.GetShaderLocation(_litShadowed, "shadowTaps");
+        _sFogColor = Raylib.GetShaderLocation(_litShadowed, "fogColor");
+        _sFogRange = Raylib.GetShaderLocation(_litShadowed, "fogRange");
+        _shadowedLights = new LightUniforms(_litShadowed);
+
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthAt = new InstanceLocations(Raylib.GetShaderLocationAttrib(_depth, "instanceTransform"), -1, -1, -1);
+        _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
+        // Casters at their coarsest: a soft shadow needs no detail. Boxes and planes have one plain level.
+        for (int i = 0; i < _casters.Length; i++)
+        {
+            var p = (Primitive)i;
+            _casters[i] = new RenderBatch(new BatchKey(p, p is Primitive.Box or Primitive.Plane ? 0 : 2, false));
+        }
 
         _shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         _shadowAt = InstanceLocations.Of(_shadow);
         _shadowMvp = Raylib.GetShaderLocation(_shadow, "mvp");
         _shadowColor = Raylib.GetShaderLocation(_shadow, "colDiffuse");
     }
+
+    /// <summary>How much the renderer may spend; Low keeps blob shadows and the cheapest light path.</summary>
+    public Lanternfield.Game.Settings.QualityLevel Quality { get; set; } = Lanternfield.Game.Settings.QualityLevel.Low;
 
     /// <summary>Draw calls issued by the last frame (one per non-empty batch, and one for the shadows).</summary>
     public int DrawCalls { get; private set; }
@@ -81,26 +131,34 @@ internal sealed class SceneRenderer : IDisposable
         float fov = camera.VerticalFieldOfView(aspect);
         var t = camera.Transform;
         var view = new ViewVolume(t.Position, t.Forward, t.Up, fov, aspect, camera.NearClip, camera.FarClip, height);
-        _lights.Upload(rendering);
-        CollectBatches(rendering, view, _lights.Points);
+        bool mapped = UseShadowMap(rendering, t.Position, t.Forward, t.Up, fov, aspect);
+        var shader = mapped ? _litShadowed : _lit;
+        var lights = mapped ? _shadowedLights : _lights;
+        var at = mapped ? _sAt : _litAt;
+        lights.Upload(rendering);
+        CollectBatches(rendering, view, lights.Points, mapped);
         SortOpaque();
-        PackInstances();
+        PackInstances(mapped);
+        if (mapped) DrawShadowMap(width, height);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(ToRayCamera(camera, fov));
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(_lit.Id);
-        Rlgl.SetUniformMatrix(_litMvp, mvp);
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(mapped ? _sMvp : _litMvp, mvp);
+        SetFog(shader, mapped ? _sFogColor : _fogColor, mapped ? _sFogRange : _fogRange, rendering.ClearColor);
+        if (mapped) BindShadowMap();
         // Opaque surfaces replace what is behind them, so blending would only cost a read of every pixel.
         Rlgl.DisableColorBlend();
-        for (int i = 0; i < _opaque.Count; i++) DrawBatch(_opaque[i]);
+        for (int i = 0; i < _opaque.Count; i++) DrawBatch(_opaque[i], at);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        DrawShadows(mvp);
-        Rlgl.EnableShader(_lit.Id);
+        if (!mapped) DrawShadows(mvp);
+        Rlgl.EnableShader(shader.Id);
         for (int i = 0; i < _order.Count; i++)
-            if (_order[i].Key.Transparent) DrawBatch(_order[i]);
+            if (_order[i].Key.Transparent) DrawBatch(_order[i], at);
         Rlgl.DisableShader();
+        if (mapped) UnbindShadowMap();
         _particles.Draw(world, camera);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -109,15 +167,16 @@ internal sealed class SceneRenderer : IDisposable
     private static Camera3D ToRayCamera(Camera camera, float fov)
     {
         var t = camera.Transform;
-        var position = AxisConversion.Point(t.Position);
+        var position = AxisConversion.Point(t.Position + camera.ShakeOffset);
         var forward = AxisConversion.Direction(t.Forward);
         var up = AxisConversion.Direction(t.Up);
         return new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
     }
 
-    private void CollectBatches(RenderWorld rendering, in ViewVolume view, ReadOnlySpan<Vector4> points)
+    private void CollectBatches(RenderWorld rendering, in ViewVolume view, ReadOnlySpan<Vector4> points, bool mapped)
     {
         for (int i = 0; i < _order.Count; i++) _order[i].Clear();
+        for (int i = 0; i < _casters.Length; i++) _casters[i].Clear();
         _shadows.Clear();
         var renderers = rendering.Renderers;
         int n = renderers.Count;
@@ -127,13 +186,17 @@ internal sealed class SceneRenderer : IDisposable
             if (!r.IsActiveAndEnabled || r.Color.A <= 0.002f) continue;
             var m = r.DrawMatrix;
             // The blob lies on the ground and may be in sight while its mesh is not.
-            if (r.CastsBlobShadow) AddShadow(m, view);
+            if (r.CastsBlobShadow && !mapped) AddShadow(m, view);
             var centre = m.Translation;
             float sx = new Vector3(m.M11, m.M12, m.M13).Length();
             float sy = new Vector3(m.M21, m.M22, m.M23).Length();
             float sz = new Vector3(m.M31, m.M32, m.M33).Length();
             float largest = MathF.Max(sx, MathF.Max(sy, sz));
             float radius = largest * PrimitiveMeshes.BoundingRadius(r.Primitive);
+            // Casters come from the whole shadowed square, seen or not: a tree behind the view still shades it.
+            if (mapped && !r.Unlit && r.Color.A >= 0.999f && sy >= FlatCaster
+                && Vector3.DistanceSquared(centre with { Y = 0 }, _shadowCentre) < Square(_shadowRadius + largest))
+                _casters[(int)r.Primitive].Add(m, 0, false, 0f);
             if (!view.Intersects(centre, radius)) continue;
             uint color = ColorConversion.Pack(r.Color);
             // Top of the unit volume's box after the transform: each axis adds its reach in y.
@@ -246,12 +309,119 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Every batch's instances into the one instance buffer.</summary>
-    private void PackInstances()
+    private void PackInstances(bool mapped)
     {
         _instances.Clear();
         for (int i = 0; i < _order.Count; i++) Pack(_order[i]);
         Pack(_shadows);
+        if (mapped)
+            for (int i = 0; i < _casters.Length; i++) Pack(_casters[i]);
         _instances.Upload();
+    }
+
+    private static float Square(float x) => x * x;
+
+    /// <summary>
+    /// Whether this frame draws the sun's shadow map, and if so where: the square around the ground the
+    /// camera sees, found from where its corner rays meet the ground.
+    /// </summary>
+    private bool UseShadowMap(RenderWorld rendering, Vector3 position, Vector3 forward, Vector3 up, float fov, float aspect)
+    {
+        if (Quality == Lanternfield.Game.Settings.QualityLevel.Low || _shadowMapFailed) return false;
+        int size = Quality == Lanternfield.Game.Settings.QualityLevel.High ? 2048 : 1024;
+        if (_shadowMap is null || _shadowMap.Size != size)
+        {
+            _shadowMap?.Dispose();
+            _shadowMap = new ShadowMap(size);
+            if (!_shadowMap.Ready)
+            {
+                // The driver gave no depth framebuffer: blob shadows for the rest of the run.
+                _shadowMap.Dispose();
+                _shadowMap = null;
+                _shadowMapFailed = true;
+                return false;
+            }
+        }
+        if (!FindSun(rendering, out var towardSun)) return false;
+
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        float tanV = MathF.Tan(fov * 0.5f * MathF.PI / 180f), tanH = tanV * aspect;
+        var centre = Ground(position, forward, 30f);
+        float radius = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            var ray = forward + right * (i % 2 == 0 ? -tanH : tanH) + up * (i < 2 ? -tanV : tanV);
+            radius = MathF.Max(radius, Vector3.Distance(Ground(position, Vector3.Normalize(ray), 60f), centre));
+        }
+        _shadowCentre = centre with { Y = 0 };
+        _shadowRadius = MathF.Min(MaxShadowRadius, radius + 3f);
+        _shadowMap.Fit(AxisConversion.Point(_shadowCentre), _shadowRadius, towardSun);
+        return true;
+    }
+
+    /// <summary>Where a ray meets the ground, or the point <paramref name="far"/> along it when it does not come down.</summary>
+    private static Vector3 Ground(Vector3 from, Vector3 direction, float far)
+    {
+        if (direction.Y < -1e-3f) return from + direction * MathF.Min(far, -from.Y / direction.Y);
+        return from + direction * far;
+    }
+
+    /// <summary>The first active directional light's direction toward it, in the renderer's space.</summary>
+    private static bool FindSun(RenderWorld rendering, out Vector3 towardSun)
+    {
+        var lights = rendering.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled || l.Kind != LightKind.Directional) continue;
+            towardSun = -AxisConversion.Direction(l.Transform.Forward);
+            return towardSun.Y > 0.05f;
+        }
+        towardSun = default;
+        return false;
+    }
+
+    private void DrawShadowMap(int width, int height)
+    {
+        var map = _shadowMap!;
+        map.Begin();
+        Rlgl.EnableShader(_depth.Id);
+        Rlgl.SetUniformMatrix(_depthMvp, map.ViewProjection);
+        for (int i = 0; i < _casters.Length; i++)
+        {
+            var batch = _casters[i];
+            if (batch.Count == 0) continue;
+            var mesh = _meshes.Get(batch.Key.Primitive, batch.Key.Level);
+            _instances.Draw(mesh, batch.First, batch.Count, _depthAt);
+            DrawCalls++;
+            Vertices += (long)mesh.VertexCount * batch.Count;
+        }
+        Rlgl.DisableShader();
+        map.End(width, height);
+    }
+
+    private void BindShadowMap()
+    {
+        var map = _shadowMap!;
+        Rlgl.SetUniformMatrix(_sLightVP, map.ViewProjection);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(map.Texture);
+        Raylib.SetShaderValue(_litShadowed, _sMap, 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_litShadowed, _sTexel, 1f / map.Size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_litShadowed, _sTaps, Quality == Lanternfield.Game.Settings.QualityLevel.High ? 3 : 2, ShaderUniformDataType.Int);
+    }
+
+    private static void UnbindShadowMap()
+    {
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private static void SetFog(Shader shader, int colorLoc, int rangeLoc, Lanternfield.Engine.Rendering.Color sky)
+    {
+        Raylib.SetShaderValue(shader, colorLoc, new Vector3(sky.R, sky.G, sky.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, rangeLoc, new Vector2(FogStart, FogEnd), ShaderUniformDataType.Vec2);
     }
 
     private void Pack(RenderBatch batch)
@@ -265,11 +435,11 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawBatch(RenderBatch batch)
+    private void DrawBatch(RenderBatch batch, in InstanceLocations at)
     {
         if (batch.Count == 0) return;
         var mesh = _meshes.Get(batch.Key.Primitive, batch.Key.Level);
-        _instances.Draw(mesh, batch.First, batch.Count, _litAt);
+        _instances.Draw(mesh, batch.First, batch.Count, at);
         DrawCalls++;
         Vertices += (long)mesh.VertexCount * batch.Count;
     }
@@ -291,6 +461,9 @@ internal sealed class SceneRenderer : IDisposable
         _particles.Dispose();
         _instances.Dispose();
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_litShadowed);
+        Raylib.UnloadShader(_depth);
+        _shadowMap?.Dispose();
         Raylib.UnloadShader(_shadow);
     }
 }

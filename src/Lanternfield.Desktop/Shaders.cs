@@ -25,14 +25,28 @@ internal static class Shaders
         uniform int pointCount;
         uniform vec4 pointPositions[16];
         uniform vec3 pointColors[16];
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         out vec4 vColor;
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        out vec3 vSun;
+        out vec4 vShadow;
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             vec3 n = normalize(instanceNormal * vertexNormal);
             float ndl = max(dot(n, sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
+        #ifdef SHADOWS
+            // The sun's share waits for the shadow test in the fragment stage.
+            vec3 light = ambientColor * (0.42 + 0.3 * sky);
+            vSun = instanceColor.rgb * sunColor * ndl * 0.62 * (1.0 - instanceUnlit);
+            vShadow = lightVP * world;
+        #else
             vec3 light = ambientColor * (0.42 + 0.3 * sky) + sunColor * ndl * 0.62;
+        #endif
             if (instanceUnlit < 0.5)
             {
                 for (int i = 0; i < pointCount; i++)
@@ -45,6 +59,12 @@ internal static class Shaders
                 }
             }
             vColor = vec4(instanceColor.rgb * mix(light, vec3(1.0), instanceUnlit), instanceColor.a);
+            // Haze toward the edge of the world, by distance from the farm's middle, per vertex like the light.
+            float haze = fogRange.y > fogRange.x ? smoothstep(fogRange.x, fogRange.y, length(world.xz)) : 0.0;
+            vColor.rgb = mix(vColor.rgb, fogColor, haze);
+        #ifdef SHADOWS
+            vSun *= 1.0 - haze;
+        #endif
             gl_Position = mvp * world;
         }
         """;
@@ -53,9 +73,61 @@ internal static class Shaders
         #version 330
         in vec4 vColor;
         out vec4 finalColor;
+        #ifdef SHADOWS
+        in vec3 vSun;
+        in vec4 vShadow;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        uniform int shadowTaps;
+        float Lit()
+        {
+            vec3 p = vShadow.xyz / vShadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float z = p.z - 0.0006;
+            float lit = 0.0;
+            // A small grid of tests, spread a little wider than a texel, softens the edge.
+            float spread = shadowTexel * 1.5;
+            for (int y = 0; y < shadowTaps; y++)
+                for (int x = 0; x < shadowTaps; x++)
+                {
+                    vec2 o = (vec2(x, y) - 0.5 * float(shadowTaps - 1)) * spread;
+                    lit += z > texture(shadowMap, p.xy + o).r ? 0.0 : 1.0;
+                }
+            return lit / float(shadowTaps * shadowTaps);
+        }
+        #endif
         void main()
         {
             finalColor = vColor;
+        #ifdef SHADOWS
+            finalColor.rgb += vSun * (0.12 + 0.88 * Lit());
+        #endif
+        }
+        """;
+
+    /// <summary>A shader's source with the shadow-map path switched on.</summary>
+    public static string WithShadows(string source) => source.Replace("#version 330\n", "#version 330\n#define SHADOWS\n");
+
+    /// <summary>
+    /// Depth only, for the sun's shadow map. The instance matrix sits at a fixed location past the mesh's
+    /// own attributes: left to the linker it could land on the normal's slot, and the instanced draw would
+    /// then point the mesh's normals at instance data.
+    /// </summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main()
+        {
         }
         """;
 

@@ -108,7 +108,9 @@ internal static class BenchWindow
             return DesktopHost.NoDisplayExitCode;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Quality == Game.Settings.QualitySetting.High) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, title);
         probe.Dispose();
         if (!Raylib.IsWindowReady())

@@ -67,20 +67,28 @@ public static class FarmGroundDecor
         return root;
     }
 
-    /// <summary>Rotated patches of three other greens, chosen by a slow noise so neighbours agree.</summary>
+    /// <summary>
+    /// Soft blobs of three other greens (a few overlapping discs each), the shade chosen by a slow noise so
+    /// neighbouring blobs agree and the field reads as one meadow with lighter and deeper stretches.
+    /// </summary>
     private static void GrassPatches(Transform root, Vector2 half, List<Area> keepOut, ref float y)
     {
         Color[] shades = [Palette.GrassLight, Palette.GrassDeep, Palette.GrassDry];
-        for (int i = 0; i < 36; i++)
+        for (int i = 0; i < 26; i++)
         {
             var p = new Vector2(Lerp(-half.X, half.X, Hash(i, 11)), Lerp(-half.Y, half.Y, Hash(i, 12)));
-            if (Inside(keepOut, p, 1.5f)) continue;
+            if (Inside(keepOut, p, 2f)) continue;
             float n = 0.5f + 0.5f * Noise.Perlin(p.X * 0.07f + 3.1f, p.Y * 0.07f + 7.7f);
             var shade = shades[Math.Clamp((int)(n * shades.Length), 0, shades.Length - 1)];
-            var size = new Vector3(Lerp(3f, 8f, Hash(i, 13)), 1f, Lerp(2.5f, 6f, Hash(i, 14)));
-            size.Y = 0.01f;
-            Mesh(root, "Patch", Primitive.Box, shade, new(p.X, y - 0.005f, p.Y), size, new(0, 180f * Hash(i, 15), 0));
-            y += 0.0004f;
+            float size = Lerp(3f, 6.5f, Hash(i, 13));
+            for (int k = 0; k < 3; k++)
+            {
+                float a = MathF.Tau * Hash(i * 3 + k, 14);
+                var at = p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * size * 0.35f * k;
+                float d = size * Lerp(0.55f, 1f, Hash(i * 3 + k, 15));
+                Mesh(root, "Patch", Primitive.Cylinder, shade, new(at.X, y - 0.005f, at.Y), new(d, 0.01f, d * Lerp(0.7f, 1f, Hash(i, 16))));
+                y += 0.00018f;
+            }
         }
     }
 
@@ -121,7 +129,7 @@ public static class FarmGroundDecor
                 tufts++;
                 var tuft = Node(root, "Tuft", new(p.X, 0, p.Y), new(0, yaw, 0));
                 float h = Lerp(0.22f, 0.4f, Hash(i, 35));
-                var c = Hash(i, 36) < 0.5f ? Palette.GrassDeep : Palette.LeafLight;
+                var c = Hash(i, 36) < 0.5f ? Palette.GrassLight : Palette.LeafLight;
                 Mesh(tuft.Transform, "Blade", Primitive.Box, c, new(0, h * 0.5f, 0), new(0.5f, h, 0.05f), new(0, 0, 8));
                 Mesh(tuft.Transform, "Blade", Primitive.Box, c, new(0, h * 0.45f, 0), new(0.05f, h * 0.9f, 0.45f), new(-8, 0, 0));
             }

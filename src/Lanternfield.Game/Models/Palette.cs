@@ -18,9 +18,9 @@ public static class Palette
     public static readonly Color LeafDark = Color.FromBytes(44, 124, 62);
     public static readonly Color LeafLight = Color.FromBytes(112, 184, 70);
     public static readonly Color LeafDeep = Color.FromBytes(34, 100, 70);
-    public static readonly Color GrassLight = Color.FromBytes(140, 206, 92);
-    public static readonly Color GrassDeep = Color.FromBytes(104, 180, 74);
-    public static readonly Color GrassDry = Color.FromBytes(166, 196, 90);
+    public static readonly Color GrassLight = Color.FromBytes(134, 204, 88);
+    public static readonly Color GrassDeep = Color.FromBytes(110, 186, 76);
+    public static readonly Color GrassDry = Color.FromBytes(146, 200, 86);
     public static readonly Color Path = Color.FromBytes(196, 164, 112);
     public static readonly Color FlowerWhite = Color.FromBytes(250, 246, 232);
     public static readonly Color FlowerYellow = Color.FromBytes(255, 214, 60);

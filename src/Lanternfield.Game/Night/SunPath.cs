@@ -16,6 +16,10 @@ public sealed class SunPath : Behaviour
     public float _duskDip = 28f;
     public Light? _light;
 
+    /// <summary>The sky, which is also the haze at the world's edge, from day to night.</summary>
+    public Color _daySky = new(0.557f, 0.816f, 0.98f);
+    public Color _nightSky = new(0.06f, 0.08f, 0.19f);
+
     private float _last = -1f;
 
     /// <summary>0 by day, 1 at night, as last applied.</summary>
@@ -31,5 +35,6 @@ public sealed class SunPath : Behaviour
         var e = Vector3.Lerp(_dayEuler, _nightEuler, n);
         Transform.LocalEulerAngles = new Vector3(e.X - dip, e.Y, e.Z);
         if (_light is not null) _light.Intensity = 1f - 0.25f * n;
+        World.Current.Rendering.ClearColor = Color.Lerp(_daySky, _nightSky, n);
     }
 }

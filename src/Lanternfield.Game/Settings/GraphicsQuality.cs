@@ -48,6 +48,13 @@ public static class GraphicsQuality
         _ => IsSoftwareRenderer(renderer) ? QualityLevel.Low : QualityLevel.High,
     };
 
+    /// <summary>
+    /// Whether to ask the window for multisampling: High always, Auto when the last start found a GPU.
+    /// It must be asked before the window exists, before the driver can be asked its name.
+    /// </summary>
+    public static bool WantsMsaa(QualitySetting setting, bool lastWasHardware) =>
+        setting == QualitySetting.High || (setting == QualitySetting.Auto && lastWasHardware);
+
     /// <summary>The stored choice; anything unknown (a hand-edited store) reads as Auto.</summary>
     public static QualitySetting Load(IPreferenceStore store)
     {
@@ -56,6 +63,19 @@ public static class GraphicsQuality
     }
 
     public static void Save(IPreferenceStore store, QualitySetting setting) => store.SetInt(PrefKey, (int)setting);
+
+    /// <summary>A choice by its name, any case: "auto", "low", "medium" or "high".</summary>
+    public static bool TryParse(string? text, out QualitySetting setting)
+    {
+        for (var s = QualitySetting.Auto; s <= QualitySetting.High; s++)
+            if (string.Equals(text, Label(s), StringComparison.OrdinalIgnoreCase))
+            {
+                setting = s;
+                return true;
+            }
+        setting = QualitySetting.Auto;
+        return false;
+    }
 
     /// <summary>The next choice in the settings row, wrapping round.</summary>
     public static QualitySetting Next(QualitySetting s) => s == QualitySetting.High ? QualitySetting.Auto : s + 1;

@@ -45,6 +45,15 @@ public class GraphicsQualityTests
         Assert.Equal(QualitySetting.Auto, GraphicsQuality.Load(store));
     }
 
+    [Theory]
+    [InlineData(QualitySetting.Auto, false, false)]
+    [InlineData(QualitySetting.Auto, true, true)]
+    [InlineData(QualitySetting.Low, true, false)]
+    [InlineData(QualitySetting.Medium, true, false)]
+    [InlineData(QualitySetting.High, false, true)]
+    public void Multisampling_is_asked_for_on_high_and_on_auto_after_a_start_that_found_a_gpu(QualitySetting s, bool hardware, bool expected) =>
+        Assert.Equal(expected, GraphicsQuality.WantsMsaa(s, hardware));
+
     [Fact]
     public void The_settings_row_cycles_through_every_choice()
     {
