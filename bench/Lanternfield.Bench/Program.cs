@@ -7,13 +7,18 @@ public static class Program
     /// <summary>
     /// <c>--filter '*'</c> runs every benchmark (add <c>--job short</c> for a quick pass);
     /// <c>--alloc</c> only checks that the steady-state steps allocate nothing; <c>--alloc-trace [SECONDS]</c>
-    /// names the types the farm allocates.
+    /// names the types the farm allocates; <c>--farm-physics [SECONDS]</c> times the farm's physics steps;
+    /// <c>--pool [HOURS]</c> follows the pool's size over a long play.
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == "--alloc") return AllocationProbe.Run();
         if (args.Length >= 1 && args[0] == "--alloc-trace")
             return AllocationTrace.Run(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1800f);
+        if (args.Length >= 1 && args[0] == "--farm-physics")
+            return FarmProbes.Physics(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600f);
+        if (args.Length >= 1 && args[0] == "--pool")
+            return FarmProbes.Pool(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2.0);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

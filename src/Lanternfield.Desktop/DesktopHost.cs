@@ -297,13 +297,19 @@ internal sealed class DesktopHost : IDisposable
     private int Loop()
     {
         int frame = 0;
+        var allocation = new LoopAllocation(_options.Frames);
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
         {
             frame++;
             bool last = _options.Frames is int n && frame >= n;
             if (_replay is not null && _replayFrame >= _replay.Frames.Count) return FinishReplay();
+            allocation.BeforeFrame(frame);
             RunFrame(capturePath: last ? _options.ScreenshotPath : null);
-            if (last) return ExitCode();
+            if (last)
+            {
+                Console.Out.WriteLine(allocation.Report(frame));
+                return ExitCode();
+            }
         }
         // Closed by the window: the presented frame is gone, so draw one more to capture.
         if (_options.ScreenshotPath is not null) RunFrame(_options.ScreenshotPath, step: false);

@@ -72,8 +72,8 @@ internal static class HeadlessHost
     }
 
     public static string Summary(SessionResult r, ulong seed) => string.Create(CultureInfo.InvariantCulture,
-        $"headless: game {r.GameSeconds:0.00} s, real {r.RealSeconds:0.00} s, frames {r.Frames}, {Goal(r)}, deliveries {r.Deliveries}, coins {r.Coins}, "
-        + $"allocated {r.BytesPerFrame:0} B/frame (steady state), seed {seed}, store {StoreFingerprint.Format(r.StoreFingerprint)}");
+        $"headless: game {r.GameSeconds:0.00} s, real {r.RealSeconds:0.00} s ({r.RealTimeRatio:0}x real time), frames {r.Frames}, {Goal(r)}, deliveries {r.Deliveries}, coins {r.Coins}, "
+        + $"allocated {r.BytesPerFrameWholeRun:0} B/frame over the run, {r.BytesPerFrame:0.##} B/frame (steady state), seed {seed}, store {StoreFingerprint.Format(r.StoreFingerprint)}");
 
     private static string Goal(SessionResult r) => r.Goal is { } g
         ? string.Create(CultureInfo.InvariantCulture, $"level {g.Level} \"{g.LevelName}\", goal {g.Delivered}/{g.Needed} {(g.Reached ? "reached" : "not reached")}")

@@ -10,6 +10,8 @@ public sealed class SceneObject
     internal Pooling.Template? PoolTemplate;
     internal bool InFreeList;
     internal int Sequence;
+    /// <summary>Changes whenever the component list does, so lists built from it know when to rebuild.</summary>
+    internal int ComponentsVersion;
 
     public SceneObject(string name = "Object", Transform? parent = null)
     {
@@ -59,6 +61,7 @@ public sealed class SceneObject
         component.Attach(this);
         component.Sequence = World.Current.NextSequence();
         _components.Add(component);
+        ComponentsVersion++;
         World.Current.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -127,7 +130,11 @@ public sealed class SceneObject
         World.Current.Lifecycle.DestroyComponent(component);
     }
 
-    internal void RemoveDeadComponents() => _components.RemoveAll(static c => !c.IsAlive);
+    internal void RemoveDeadComponents()
+    {
+        _components.RemoveAll(static c => !c.IsAlive);
+        ComponentsVersion++;
+    }
 
     public override string ToString() => Name;
 }

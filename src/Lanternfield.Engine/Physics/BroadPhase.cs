@@ -8,6 +8,10 @@ internal struct BroadProxy
     public int SeenTransformVersion;
     public int SeenShapeVersion;
     public bool SeenTrigger;
+    public bool SeenSolid;
+    /// <summary>The bounds seen at the last refresh, when <see cref="HasBounds"/>.</summary>
+    public Vector3 Min, Max;
+    public bool HasBounds;
     /// <summary>Registered since the last refresh: it has no pairs yet.</summary>
     public bool Fresh;
     public int DirtyEpoch;
@@ -63,10 +67,23 @@ internal sealed class BroadPhase
 
     private readonly PairList _found = new();
 
+    // Static solids that moved, changed, came or went (or changed place in the collider list) since the
+    // bodies last stepped: a resting body near one of them must wake.
+    private struct SolidChange
+    {
+        public Vector3 Min, Max;
+    }
+
+    private SolidChange[] _solidChanges = new SolidChange[32];
+    private int _solidChangeCount;
+
     /// <summary>Drops a collider from the grid; called when it is unregistered.</summary>
     public void Remove(Collider c)
     {
         ref var p = ref c.Proxy;
+        if (p.SeenSolid && p.HasBounds) NoteSolidChange(p.Min, p.Max);
+        p.HasBounds = false;
+        p.SeenSolid = false;
         RemoveEntries(c, ref p);
         RemoveLarge(ref p);
         p.Fresh = true;
@@ -84,10 +101,43 @@ internal sealed class BroadPhase
     /// </summary>
     public void FindChangedPairs(Collider[] cols, int count)
     {
-        for (int i = 0; i < count; i++) Refresh(cols[i]);
+        RefreshAll(cols, count);
         _found.Clear();
         for (int i = 0; i < _dirtyCount; i++) Query(_dirty[i], cols, count);
         _found.Sort();
+    }
+
+    /// <summary>Notes every change since the last refresh; a step may refresh more than once.</summary>
+    public void RefreshAll(Collider[] cols, int count)
+    {
+        for (int i = 0; i < count; i++) Refresh(cols[i]);
+    }
+
+    /// <summary>A static solid moved into another slot of the collider list: bodies touching it resolve in a new order.</summary>
+    public void Reordered(Collider c)
+    {
+        ref var p = ref c.Proxy;
+        if (p.SeenSolid && p.HasBounds) NoteSolidChange(p.Min, p.Max);
+    }
+
+    /// <summary>Whether a static solid changed within the box since <see cref="ForgetSolidChanges"/>.</summary>
+    public bool SolidChangedNear(Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < _solidChangeCount; i++)
+        {
+            ref var ch = ref _solidChanges[i];
+            if (ch.Min.X <= max.X && min.X <= ch.Max.X && ch.Min.Y <= max.Y && min.Y <= ch.Max.Y &&
+                ch.Min.Z <= max.Z && min.Z <= ch.Max.Z) return true;
+        }
+        return false;
+    }
+
+    public void ForgetSolidChanges() => _solidChangeCount = 0;
+
+    private void NoteSolidChange(Vector3 min, Vector3 max)
+    {
+        if (_solidChangeCount == _solidChanges.Length) Array.Resize(ref _solidChanges, _solidChangeCount * 2);
+        _solidChanges[_solidChangeCount++] = new SolidChange { Min = min, Max = max };
     }
 
     /// <summary>Ends the step: every collider counts as unchanged again.</summary>
@@ -106,12 +156,20 @@ internal sealed class BroadPhase
         int tv = c.Transform.Version;
         int sv = c.ShapeVersion;
         bool trigger = c.IsTrigger;
-        if (!p.Fresh && p.SeenTransformVersion == tv && p.SeenShapeVersion == sv && p.SeenTrigger == trigger) return;
+        bool solid = c.IsStaticSolid;
+        if (!p.Fresh && p.SeenTransformVersion == tv && p.SeenShapeVersion == sv && p.SeenTrigger == trigger && p.SeenSolid == solid) return;
         if (p.SeenTrigger != trigger) RemoveEntries(c, ref p);
         p.Fresh = false;
         p.SeenTransformVersion = tv;
         p.SeenShapeVersion = sv;
         p.SeenTrigger = trigger;
+        ref readonly var shape = ref c.Shape;
+        if (p.SeenSolid && p.HasBounds) NoteSolidChange(p.Min, p.Max);
+        p.SeenSolid = solid;
+        p.HasBounds = !shape.IsEmpty;
+        p.Min = shape.Min;
+        p.Max = shape.Max;
+        if (solid && p.HasBounds) NoteSolidChange(p.Min, p.Max);
         if (p.DirtyEpoch != _epoch)
         {
             p.DirtyEpoch = _epoch;
@@ -119,7 +177,7 @@ internal sealed class BroadPhase
             if (_dirtyCount == _dirty.Length) Array.Resize(ref _dirty, _dirtyCount * 2);
             _dirty[_dirtyCount++] = c;
         }
-        Place(c, ref p, in c.Shape);
+        Place(c, ref p, in shape);
     }
 
     private void Place(Collider c, ref BroadProxy p, in WorldShape s)

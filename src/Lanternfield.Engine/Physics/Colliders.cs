@@ -12,6 +12,7 @@ public abstract class Collider : Behaviour
     /// <summary>Unique per registration; pairs remember it so a re-registered collider starts fresh.</summary>
     internal int RegistrationId;
     internal BroadProxy Proxy = BroadProxy.New;
+    internal ContactHandlers Handlers;
 
     private Vector3 _center;
     private int _shapeVersion;

@@ -55,3 +55,57 @@ internal static class ContactHooks
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 }
+
+/// <summary>
+/// The behaviours on a collider's object that have any trigger or collision callback, in component order,
+/// rebuilt when the object's component list changes. Dispatch walks these instead of every component.
+/// </summary>
+internal struct ContactHandlers
+{
+    private Behaviour[]? _items;
+    private ContactHook[]? _hooks;
+    private int[]? _indices;
+    private int _count;
+    private int _version;
+    private SceneObject? _owner;
+
+    /// <summary>Every callback any of them has.</summary>
+    public ContactHook Union;
+
+    public readonly int Count => _count;
+
+    public readonly Behaviour At(int k, out ContactHook hooks, out int componentIndex)
+    {
+        hooks = _hooks![k];
+        componentIndex = _indices![k];
+        return _items![k];
+    }
+
+    public void Refresh(SceneObject owner)
+    {
+        if (_owner == owner && _version == owner.ComponentsVersion && _items is not null) return;
+        _owner = owner;
+        _version = owner.ComponentsVersion;
+        var comps = owner.Components;
+        _count = 0;
+        Union = ContactHook.None;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b) continue;
+            var hooks = ContactHooks.Of(b) & ~ContactHook.Known;
+            if (hooks == ContactHook.None) continue;
+            if (_items is null || _count == _items.Length)
+            {
+                int size = Math.Max(4, _count * 2);
+                Array.Resize(ref _items, size);
+                Array.Resize(ref _hooks, size);
+                Array.Resize(ref _indices, size);
+            }
+            _items[_count] = b;
+            _hooks![_count] = hooks;
+            _indices![_count] = i;
+            _count++;
+            Union |= hooks;
+        }
+    }
+}

@@ -21,10 +21,16 @@ public sealed partial class PhysicsWorld
     private int[] _contactStays = new int[16];
     private int _contactStayCount;
     private readonly Collision _collision = new();
+    private int _asleepCount;
+
+    /// <summary>Bodies skipped as resting at the last step.</summary>
+    public int RestingBodyCount => _asleepCount;
 
     internal void RegisterBody(RigidBody b)
     {
         if (b.BodyIndex >= 0) return;
+        b.Rest.Asleep = false;
+        b.Rest.QuietSteps = 0;
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodyCount * 2);
         b.BodyIndex = _bodyCount;
         _bodies[_bodyCount++] = b;
@@ -62,18 +68,117 @@ public sealed partial class PhysicsWorld
             var c = _colliders[i];
             if (c.IsStaticSolid && !c.Shape.IsEmpty) _solids.Add(c);
         }
+        _asleepCount = 0;
         for (int i = 0; i < _bodyCount; i++)
         {
             var b = _bodies[i];
-            if (!b.IsActiveAndEnabled) continue;
-            if (b.IsKinematic)
+            if (!b.IsActiveAndEnabled || b.IsKinematic)
             {
+                b.Rest.Asleep = false;
+                b.Rest.QuietSteps = 0;
+                if (!b.IsActiveAndEnabled) continue;
                 b.PendingForce = default;
                 b.PendingImpulse = default;
                 continue;
             }
+            if (b.Rest.Asleep)
+            {
+                if (StillResting(b, dt))
+                {
+                    ReplayContacts(b);
+                    _asleepCount++;
+                    continue;
+                }
+                b.Rest.Asleep = false;
+                b.Rest.QuietSteps = 0;
+            }
+            var before = b.Transform.Position;
+            var velocityBefore = b.Velocity;
+            bool quiet = b.PendingForce == Vector3.Zero && b.PendingImpulse == Vector3.Zero;
+            int contactsFrom = _contactsCurr.Count;
             Integrate(b, dt);
+            if (quiet && b.Transform.Position == before && b.Velocity == velocityBefore)
+            {
+                if (++b.Rest.QuietSteps >= 2) FallAsleep(b, dt, contactsFrom);
+            }
+            else b.Rest.QuietSteps = 0;
         }
+    }
+
+    private bool StillResting(RigidBody b, float dt)
+    {
+        ref var r = ref b.Rest;
+        return b.Transform.Version == r.TransformVersion
+            && b.PendingForce == Vector3.Zero && b.PendingImpulse == Vector3.Zero
+            && b.Velocity == r.Velocity && Gravity == r.Gravity && dt == r.Dt
+            && b.UseGravity == r.UseGravity && b.Mass == r.Mass && b.GroundFriction == r.Friction
+            && Signature(b) == r.Signature
+            && !_broad.SolidChangedNear(r.Min, r.Max);
+    }
+
+    private void FallAsleep(RigidBody b, float dt, int contactsFrom)
+    {
+        ref var r = ref b.Rest;
+        var comps = b.SceneObject.Components;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.PhysicsId < 0 || c.IsTrigger) continue;
+            ref readonly var s = ref c.Shape;
+            if (s.IsEmpty) continue;
+            min = Vector3.Min(min, s.Min);
+            max = Vector3.Max(max, s.Max);
+        }
+        // A non-finite body keeps stepping as before.
+        if (!WorldShape.IsFinite(min) || !WorldShape.IsFinite(max)) return;
+        // The step moves the body by about (v + g·dt)·dt before pushing it back: anything it can touch on the way lies within that.
+        var v = b.UseGravity ? r.Velocity + Gravity * dt : b.Velocity;
+        float reach = (v * dt).Length() * 2f + 1e-3f;
+        r.Min = min - new Vector3(reach);
+        r.Max = max + new Vector3(reach);
+        r.Asleep = true;
+        r.TransformVersion = b.Transform.Version;
+        r.Velocity = b.Velocity;
+        r.Gravity = Gravity;
+        r.Dt = dt;
+        r.UseGravity = b.UseGravity;
+        r.Mass = b.Mass;
+        r.Friction = b.GroundFriction;
+        r.Signature = Signature(b);
+        int n = _contactsCurr.Count - contactsFrom;
+        if (r.Contacts is null || r.Contacts.Length < n)
+        {
+            r.Contacts = new PairList.Pair[Math.Max(4, n)];
+            r.ContactKeys = new ulong[r.Contacts.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            r.Contacts[i] = _contactsCurr[contactsFrom + i];
+            r.ContactKeys![i] = _contactsCurr.KeyAt(contactsFrom + i);
+        }
+        r.ContactCount = n;
+    }
+
+    private void ReplayContacts(RigidBody b)
+    {
+        ref var r = ref b.Rest;
+        for (int i = 0; i < r.ContactCount; i++) _contactsCurr.Append(r.ContactKeys![i], r.Contacts![i]);
+    }
+
+    /// <summary>Which solid colliders the body has and their shape settings; a change wakes a resting body.</summary>
+    private static int Signature(RigidBody b)
+    {
+        var comps = b.SceneObject.Components;
+        int h = comps.Count;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.PhysicsId < 0 || c.IsTrigger) continue;
+            h = h * 31 + c.RegistrationId;
+            h = h * 31 + c.ShapeVersion;
+            h = h * 31 + (c.IsAlive ? 1 : 0);
+        }
+        return h;
     }
 
     private void Integrate(RigidBody b, float dt)
@@ -209,23 +314,43 @@ public sealed partial class PhysicsWorld
             TriggerPhase.Stay => ContactHook.CollisionStay,
             _ => ContactHook.CollisionExit,
         };
-        var comps = self.SceneObject.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var owner = self.SceneObject;
+        ref var handlers = ref self.Handlers;
+        handlers.Refresh(owner);
+        if ((handlers.Union & hook) == 0) return;
+        int version = owner.ComponentsVersion;
+        for (int k = 0; k < handlers.Count; k++)
         {
-            if (comps[i] is not Behaviour b || !b.IsAlive || (ContactHooks.Of(b) & hook) == 0) continue;
-            _collision.Collider = other;
-            _collision.Point = point;
-            _collision.Normal = normal;
-            try
+            var b = handlers.At(k, out var hooks, out int index);
+            if ((hooks & hook) == 0 || !b.IsAlive) continue;
+            CallCollision(b, other, point, normal, phase);
+            if (owner.ComponentsVersion != version)
             {
-                switch (phase)
+                var comps = owner.Components;
+                for (int i = index + 1; i < comps.Count; i++)
                 {
-                    case TriggerPhase.Enter: b.OnCollisionEnter(_collision); break;
-                    case TriggerPhase.Stay: b.OnCollisionStay(_collision); break;
-                    default: b.OnCollisionExit(_collision); break;
+                    if (comps[i] is not Behaviour later || !later.IsAlive || (ContactHooks.Of(later) & hook) == 0) continue;
+                    CallCollision(later, other, point, normal, phase);
                 }
+                return;
             }
-            catch (Exception e) { _world.ReportException(e, b); }
         }
+    }
+
+    private void CallCollision(Behaviour b, Collider other, Vector3 point, Vector3 normal, TriggerPhase phase)
+    {
+        _collision.Collider = other;
+        _collision.Point = point;
+        _collision.Normal = normal;
+        try
+        {
+            switch (phase)
+            {
+                case TriggerPhase.Enter: b.OnCollisionEnter(_collision); break;
+                case TriggerPhase.Stay: b.OnCollisionStay(_collision); break;
+                default: b.OnCollisionExit(_collision); break;
+            }
+        }
+        catch (Exception e) { _world.ReportException(e, b); }
     }
 }

@@ -60,11 +60,33 @@ public sealed partial class PhysicsWorld
         _colliders[last] = null!;
         c.PhysicsId = -1;
         _broad.Remove(c);
+        if (moved != c) _broad.Reordered(moved);
     }
+
+    /// <summary>When set, every step's time is added to <see cref="MeasuredTicks"/>, in stopwatch ticks (benchmarks).</summary>
+    public bool MeasureSteps { get; set; }
+    public long MeasuredTicks { get; private set; }
+    public int MeasuredSteps { get; private set; }
 
     internal void Step(float dt)
     {
+        if (!MeasureSteps)
+        {
+            StepCore(dt);
+            return;
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepCore(dt);
+        MeasuredTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        MeasuredSteps++;
+    }
+
+    private void StepCore(float dt)
+    {
+        // Resting bodies check what changed around them since they last stepped.
+        if (_asleepCount > 0) _broad.RefreshAll(_colliders, _count);
         StepBodies(dt);
+        _broad.ForgetSolidChanges();
         if (UseBruteForce)
         {
             FindAllTriggerPairs(_triggersCurr);
@@ -74,8 +96,8 @@ public sealed partial class PhysicsWorld
         {
             _broad.FindChangedPairs(_colliders, _count);
             MergeTriggers();
-            _broad.EndStep();
         }
+        _broad.EndStep();
         (_triggersPrev, _triggersCurr) = (_triggersCurr, _triggersPrev);
         _triggersCurr.Clear();
         DiffContacts();
@@ -220,20 +242,45 @@ public sealed partial class PhysicsWorld
             TriggerPhase.Stay => ContactHook.TriggerStay,
             _ => ContactHook.TriggerExit,
         };
-        var comps = self.SceneObject.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var owner = self.SceneObject;
+        ref var handlers = ref self.Handlers;
+        handlers.Refresh(owner);
+        if ((handlers.Union & hook) == 0) return;
+        int version = owner.ComponentsVersion;
+        for (int k = 0; k < handlers.Count; k++)
+        {
+            var b = handlers.At(k, out var hooks, out int index);
+            if ((hooks & hook) == 0 || !b.IsAlive) continue;
+            CallTrigger(b, other, phase);
+            // A callback added a component: the rest goes over the list as it now stands, as it always did.
+            if (owner.ComponentsVersion != version)
+            {
+                SendTriggerFrom(owner.Components, index + 1, other, phase, hook);
+                return;
+            }
+        }
+    }
+
+    private void SendTriggerFrom(List<Component> comps, int start, Collider other, TriggerPhase phase, ContactHook hook)
+    {
+        for (int i = start; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.IsAlive || (ContactHooks.Of(b) & hook) == 0) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case TriggerPhase.Enter: b.OnTriggerEnter(other); break;
-                    case TriggerPhase.Stay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e) { _world.ReportException(e, b); }
+            CallTrigger(b, other, phase);
         }
+    }
+
+    private void CallTrigger(Behaviour b, Collider other, TriggerPhase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case TriggerPhase.Enter: b.OnTriggerEnter(other); break;
+                case TriggerPhase.Stay: b.OnTriggerStay(other); break;
+                default: b.OnTriggerExit(other); break;
+            }
+        }
+        catch (Exception e) { _world.ReportException(e, b); }
     }
 }

@@ -20,6 +20,7 @@ public sealed class RigidBody : Behaviour
     internal Vector3 PendingForce;
     internal Vector3 PendingImpulse;
     internal int BodyIndex = -1;
+    internal BodyRest Rest;
 
     public bool IsKinematic { get; set; }
 
@@ -52,4 +53,26 @@ public sealed class RigidBody : Behaviour
         physics.UnregisterBody(this);
         physics.DetachBody(this);
     }
+}
+
+/// <summary>
+/// A body that ended two steps exactly where it began, with the same velocity, is resting: the same step
+/// again would give the same result. It is then skipped, and its contacts are reported as they were,
+/// until anything that step depends on changes.
+/// </summary>
+internal struct BodyRest
+{
+    public bool Asleep;
+    public int QuietSteps;
+    public int TransformVersion;
+    public int Signature;
+    public Vector3 Velocity;
+    public Vector3 Gravity;
+    public float Dt, Mass, Friction;
+    public bool UseGravity;
+    /// <summary>Where the step's resolution can reach: a solid changing inside it wakes the body.</summary>
+    public Vector3 Min, Max;
+    public PairList.Pair[]? Contacts;
+    public ulong[]? ContactKeys;
+    public int ContactCount;
 }

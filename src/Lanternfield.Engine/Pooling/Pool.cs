@@ -50,6 +50,17 @@ public sealed class ObjectPool
     private readonly List<SceneObject> _spawned = new(128);
     private SceneObject? _root;
 
+    /// <summary>Copies made and still alive, handed out or waiting.</summary>
+    public int CopyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var o in _spawned) if (o.IsAlive) n++;
+            return n;
+        }
+    }
+
     public int FreeCount(Template template) => _free.TryGetValue(template, out var s) ? s.Count : 0;
 
     public int LiveCount

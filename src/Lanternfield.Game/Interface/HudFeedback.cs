@@ -17,8 +17,8 @@ public sealed class HudFeedback : Behaviour
     public static readonly Color LossColor = new(1f, 0.22f, 0.18f);
     public static readonly Color PurchaseColor = new(1f, 0.86f, 0.3f);
     public static readonly Vector3 OverHead = new(0f, 2.8f, 0f);
-    /// <summary>Above the head of a character standing on the station.</summary>
-    public static readonly Vector3 OverStation = new(0f, 4f, 0f);
+    /// <summary>Just above the head of a character standing on the station; higher would run into the banner, which hides it.</summary>
+    public static readonly Vector3 OverStation = new(0f, 2.9f, 0f);
     public const float SignPop = 0.3f;
     public const float PopTime = 0.35f;
 

@@ -108,6 +108,7 @@ public sealed class GameSession : IDisposable
         int half = frames / 2;
         long allocatedAtHalf = 0;
         double gameSeconds = 0;
+        long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (int frame = 0; frame < frames; frame++)
         {
@@ -115,7 +116,8 @@ public sealed class GameSession : IDisposable
             step(frame);
             gameSeconds += World.Clock.DeltaTime;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf;
+        long allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = allocatedAtEnd - allocatedAtHalf;
         double realSeconds = clock.Elapsed.TotalSeconds;
         int steady = frames - half;
         return new SessionResult(
@@ -126,7 +128,8 @@ public sealed class GameSession : IDisposable
             _prefs.GetInt(LoadManager.CoinKey),
             steady > 0 ? (double)allocated / steady : 0,
             StoreFingerprint.Of(_prefs),
-            RoundGoal.Last);
+            RoundGoal.Last,
+            frames > 0 ? (double)(allocatedAtEnd - allocatedAtStart) / frames : 0);
     }
 
     /// <summary>

@@ -2,7 +2,7 @@ using Lanternfield.Game.Frame;
 
 namespace Lanternfield.Game.Session;
 
-/// <summary>What a headless session did.</summary>
+/// <summary>What a headless session did. <see cref="BytesPerFrame"/> covers the second half of the frames, the steady state.</summary>
 public sealed record SessionResult(
     int Frames,
     double GameSeconds,
@@ -11,4 +11,9 @@ public sealed record SessionResult(
     int Coins,
     double BytesPerFrame,
     ulong StoreFingerprint,
-    GoalProgress? Goal = null);
+    GoalProgress? Goal = null,
+    double BytesPerFrameWholeRun = 0)
+{
+    /// <summary>Game time over real time: how many times faster than a player's game the run went.</summary>
+    public double RealTimeRatio => RealSeconds > 0 ? GameSeconds / RealSeconds : 0;
+}

@@ -7,7 +7,7 @@ namespace Lanternfield.Engine.Tests.Physics;
 public class BroadPhaseTests
 {
     /// <summary>A seeded scene of mixed shapes that move, switch off and on, shrink and die.</summary>
-    private static List<string> RunRandomScene(bool bruteForce, int seed)
+    private static List<string> RunRandomScene(bool bruteForce, int seed, bool largeAndToggles = false)
     {
         using var world = NewWorld();
         world.Physics.UseBruteForce = bruteForce;
@@ -29,6 +29,8 @@ public class BroadPhaseTests
                 _ => o.AddComponent<CapsuleCollider>(),
             };
             if (c is BoxCollider box) box.Size = new Vector3(R(0.2f, 3), R(0.2f, 3), R(0.2f, 3));
+            // Night areas and the ground: volumes far larger than the rest, some of them moving.
+            if (largeAndToggles && c is BoxCollider big && i % 21 == 0) big.Size = new Vector3(R(10, 30), R(1, 4), R(10, 30));
             if (c is SphereCollider sphere) sphere.Radius = R(0.1f, 1.5f);
             if (c is CapsuleCollider capsule) { capsule.Radius = R(0.1f, 0.8f); capsule.Height = R(0.5f, 3); }
             c.IsTrigger = rng.Next(3) > 0;
@@ -52,6 +54,8 @@ public class BroadPhaseTests
                     case 1: pick.Enabled = !pick.Enabled; break;
                     case 2 when pick is BoxCollider b: b.Size = b.Size == Vector3.Zero ? Vector3.One : Vector3.Zero; break;
                     case 3 when step % 10 == 0: pick.SceneObject.Destroy(); break;
+                    case 4 when largeAndToggles: pick.IsTrigger = !pick.IsTrigger; break;
+                    case 5 when largeAndToggles: pick.Transform.Position += new Vector3(R(-40, 40), 0, R(-40, 40)); break;
                 }
             }
             world.Tick();
@@ -70,6 +74,18 @@ public class BroadPhaseTests
         Assert.Contains(sweep, e => e.Contains(": exit "));
         Assert.Equal(brute.Count, sweep.Count);
         Assert.Equal(brute, sweep);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void Large_volumes_trigger_flips_and_jumps_raise_the_same_events_as_brute_force(int seed)
+    {
+        var grid = RunRandomScene(bruteForce: false, seed, largeAndToggles: true);
+        var brute = RunRandomScene(bruteForce: true, seed, largeAndToggles: true);
+        Assert.Contains(grid, e => e.Contains(": enter "));
+        Assert.Contains(grid, e => e.Contains(": exit "));
+        Assert.Equal(brute, grid);
     }
 
     [Theory]

@@ -95,4 +95,33 @@ public class HudFeedbackTests
         f.Run.StepSeconds(3f);
         Assert.Equal(2, events.Count);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_purchase_line_is_seen_not_hidden_under_the_banner(int width, int height)
+    {
+        using var f = new TutorialFarm();   // the tutorial's banner is up
+        f.World.ScreenWidth = width;
+        f.World.ScreenHeight = height;
+        f.FillBackpack();
+        f.SellAtTheTruck();
+        f.Run.WalkTo(f.Find(FarmNames.StationCharacter).Transform.Position);
+        int frames = f.Run.StepWhile(() => Feedback(f).PurchasesShown == 0, 6f);
+        Assert.Equal(1, Feedback(f).PurchasesShown);
+
+        // For most of its life the line is drawn, not left out under a HUD block.
+        var root = f.Find("Floating Text").Transform;
+        int drawn = 0, steps = 0;
+        for (int i = 0; i < 50; i++, steps++)
+        {
+            f.Run.Step();
+            for (int c = 0; c < root.ChildCount; c++)
+            {
+                var o = root.GetChild(c).SceneObject;
+                if (o.ActiveSelf && o.GetComponent<Engine.UI.Canvas>() is { Yielded: false }) { drawn++; break; }
+            }
+        }
+        Assert.True(drawn >= steps * 0.8f, $"drawn in {drawn} of {steps} frames");
+    }
 }
