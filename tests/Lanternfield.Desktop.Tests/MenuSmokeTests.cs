@@ -70,8 +70,8 @@ public sealed class MenuSmokeTests : IDisposable
 
         // Enter: the title's name goes, the HUD's coin comes.
         Assert.InRange(Fraction(title, 720, 65, 860, 125, IsWhite), 0.1, 1.0);
-        Assert.InRange(Fraction(title, 35, 35, 80, 80, IsGold), 0.0, 0.05);
-        Assert.InRange(Fraction(playing, 35, 35, 80, 80, IsGold), 0.4, 1.0);
+        Assert.InRange(CoinShown(title), 0.0, 0.05);
+        Assert.InRange(CoinShown(playing), 0.4, 1.0);
         // Esc: the menu's dark panel covers the left of the field.
         Assert.InRange(Fraction(playing, 140, 300, 180, 420, IsPanel), 0.0, 0.05);
         Assert.InRange(Fraction(menu, 140, 300, 180, 420, IsPanel), 0.9, 1.0);
@@ -121,7 +121,7 @@ public sealed class MenuSmokeTests : IDisposable
 
         // The click started the round and the quick F12 took its picture; the quick Esc opened the menu.
         var clicked = PngImage.Load(Path.Combine(_dir, "clicked.png"));
-        Assert.InRange(Fraction(clicked, 35, 35, 80, 80, IsGold), 0.4, 1.0);
+        Assert.InRange(CoinShown(clicked), 0.4, 1.0);
         var menu = PngImage.Load(Path.Combine(_dir, "menu.png"));
         Assert.InRange(Fraction(menu, 140, 300, 180, 420, IsPanel), 0.9, 1.0);
         // Three quick F11s leave fullscreen on, and the quick Up and Enter quit.
@@ -138,6 +138,11 @@ public sealed class MenuSmokeTests : IDisposable
     // The overlay's lines: yellow or red frame rate, green time scale, all fully saturated.
     private static bool IsOverlayText((byte R, byte G, byte B, byte A) p) =>
         p.B < 40 && ((p.R > 220 && p.G < 40) || (p.G > 220 && p.R < 40) || (p.R > 220 && p.G > 200));
+
+    /// <summary>The coin icon's share of gold in either of the counters chip's two docks: the top-left corner, or
+    /// the bottom-left one it takes while the tutorial's arrow is under its own place.</summary>
+    private static double CoinShown(PngImage image) =>
+        Math.Max(Fraction(image, 35, 35, 80, 80, IsGold), Fraction(image, 35, 495, 80, 540, IsGold));
 
     private static double Fraction(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
     {
