@@ -24,6 +24,7 @@ public static class FarmMenuWiring
         canvas.SortOrder = MenuSortOrder;
         RectTransform.Of(root).Stretch();
         var menu = root.AddComponent(new GameMenu { startPanel = ui.Start.SceneObject, startTap = ui.TapToStart, hudCanvas = ui.Canvas, endButtons = [ui.Win.continueBtn, ui.Lose.tryAgainBtn] });
+        menu.extraSettings.Add(Settings.GraphicsQuality.Row(world.Prefs));
         root.AddComponent(new SettingsFollower { hudCanvas = ui.Canvas, frameRateOverlay = frameRateOverlay });
         return menu;
     }

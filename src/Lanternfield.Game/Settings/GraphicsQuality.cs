@@ -77,6 +77,17 @@ public static class GraphicsQuality
         return false;
     }
 
+    /// <summary>
+    /// The settings row: Auto, Low, Medium, High. The window reads the stored choice every frame, so a change
+    /// shows at once; edge smoothing follows at the next start.
+    /// </summary>
+    public static Interface.Menus.MenuRow Row(IPreferenceStore store) => Interface.Menus.MenuRow.Option("Graphics",
+        () => Label(Load(store)),
+        d => Save(store, d >= 0 ? Next(Load(store)) : Previous(Load(store))));
+
+    /// <summary>The previous choice in the settings row, wrapping round.</summary>
+    public static QualitySetting Previous(QualitySetting s) => s == QualitySetting.Auto ? QualitySetting.High : s - 1;
+
     /// <summary>The next choice in the settings row, wrapping round.</summary>
     public static QualitySetting Next(QualitySetting s) => s == QualitySetting.High ? QualitySetting.Auto : s + 1;
 

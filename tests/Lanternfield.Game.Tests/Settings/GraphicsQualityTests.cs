@@ -55,6 +55,21 @@ public class GraphicsQualityTests
         Assert.Equal(expected, GraphicsQuality.WantsMsaa(s, hardware));
 
     [Fact]
+    public void The_settings_row_shows_the_stored_choice_and_steps_it_both_ways()
+    {
+        var store = new InMemoryPreferenceStore();
+        var row = GraphicsQuality.Row(store);
+        Assert.Equal("Auto", row.Value!());
+        row.Activate!();
+        Assert.Equal("Low", row.Value!());
+        Assert.Equal(QualitySetting.Low, GraphicsQuality.Load(store));
+        row.Adjust!(-1);
+        row.Adjust!(-1);
+        Assert.Equal("High", row.Value!());
+        Assert.Equal(3, store.GetInt("Quality"));
+    }
+
+    [Fact]
     public void The_settings_row_cycles_through_every_choice()
     {
         var seen = new List<QualitySetting>();
