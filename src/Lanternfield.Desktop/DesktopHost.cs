@@ -240,6 +240,16 @@ internal sealed class DesktopHost : IDisposable
         return exitCode;
     }
 
+    /// <summary>For the start-up benchmark: true once a presented frame shows the farm with no loading panel over it.</summary>
+    private bool ProbeStartup(int frame)
+    {
+        if (frame == 1) Console.Out.WriteLine(Bench.StartupBench.FirstFrameMarker);
+        bool farm = _world.Scenes.ActiveIndex == GameScenes.Farm
+            && Game.Frame.LevelLoader.Instance?.LoadingPanel is not { ActiveInHierarchy: true };
+        if (farm) Console.Out.WriteLine(Bench.StartupBench.FarmMarker + " at frame " + frame.ToString(CultureInfo.InvariantCulture));
+        return farm;
+    }
+
     /// <summary>
     /// Follows the stored quality choice, so a change in the settings applies at the next frame. On Auto it
     /// also remembers whether this driver is a GPU, for the next start's edge smoothing.
@@ -305,6 +315,7 @@ internal sealed class DesktopHost : IDisposable
             if (_replay is not null && _replayFrame >= _replay.Frames.Count) return FinishReplay();
             allocation.BeforeFrame(frame);
             RunFrame(capturePath: last ? _options.ScreenshotPath : null);
+            if (_options.StartupProbe && ProbeStartup(frame)) return ExitCode();
             if (last)
             {
                 Console.Out.WriteLine(allocation.Report(frame));

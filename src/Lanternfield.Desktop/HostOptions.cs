@@ -35,14 +35,14 @@ public sealed record HostOptions
     /// <summary>Headless: print a status line after every N frames, once the frame is committed.</summary>
     public int? StatusEvery { get; init; }
 
-    /// <summary>Draw the farm this many frames with the scene renderer and then with plain raylib calls, timing both.</summary>
-    public int? BenchRenderFrames { get; init; }
-
     /// <summary>Measure the autoplay frame against the raw cube baseline, this many frames each.</summary>
     public int? BenchFrameFrames { get; init; }
 
     /// <summary>Time from process start to the first frame that shows the farm, over this many runs of each side.</summary>
     public int? BenchStartupRuns { get; init; }
+
+    /// <summary>Say on stdout when the first frame and the first farm frame are presented; quit after the latter.</summary>
+    public bool StartupProbe { get; init; }
 
     /// <summary>The graphics quality for this run instead of the stored choice; null keeps the choice.</summary>
     public Game.Settings.QualitySetting? Quality { get; init; }

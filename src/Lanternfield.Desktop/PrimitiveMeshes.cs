@@ -30,6 +30,9 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     public Mesh Plane => _meshes[(int)Primitive.Plane][0];
 
+    /// <summary>The blob shadow: a 12-sided disc holding the unit circle, texture coordinates as on the plane.</summary>
+    public Mesh Blob { get; } = Upload(Shapes.Disc(12));
+
     public Mesh Get(Primitive primitive, int level)
     {
         if (primitive != Primitive.Box) return _meshes[(int)primitive][level];
@@ -85,6 +88,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         foreach (var levels in _meshes)
             foreach (var m in levels)
                 if (unloaded.Add(m.VaoId)) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(Blob);
         foreach (var m in _boxes)
             if (m is { } box && unloaded.Add(box.VaoId)) Raylib.UnloadMesh(box);
     }

@@ -11,6 +11,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The start-up benchmark's bare window is a raw raylib program: none of the game's own start-up work.
+        if (args is [Bench.StartupBench.BaselineFlag, var baselineSize]) return Bench.StartupBench.RunBaseline(baselineSize);
         // Every level file is read and checked up front: a broken one is one line, not a crash mid-load.
         int levelCount;
         try
@@ -61,10 +63,12 @@ public static class Program
         var record = new Option<string?>("--record") { Description = "Write every frame's input to FILE, for --replay." };
         var replay = new Option<string?>("--replay") { Description = "Play the input recorded in FILE (headless or in the window), on a scratch copy of the recorded start." };
         var statusEvery = WholeNumber("--status-every", "Headless: print a status line every N frames, saying whether the frame is saved.", 1, 10_000_000);
-        var benchRender = WholeNumber("--bench-render", "Draw the farm for FRAMES frames with the scene renderer, then with plain raylib calls, and print both frame times.", 1, 1_000_000);
 
         var level = WholeNumber("--level", $"Play level N (1 to {levelCount}); it becomes the saved level.", 1, levelCount);
         var benchFrame = WholeNumber("--bench-frame", "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, taking turns; print both means and the ratio.", 1, 1_000_000);
+
+        var benchStartup = WholeNumber("--bench-startup", "Start the game RUNS times on a fresh save, in turns with a bare raylib window, and print the time from launch to the first frame showing the farm, the baseline's first frame and the ratio.", 1, 100);
+        var startupProbe = new Option<bool>("--startup-probe") { Description = "Say on stdout when the first frame and the first frame showing the farm are presented, then exit.", Hidden = true };
 
         var quality = new Option<string?>("--quality")
         {
@@ -88,7 +92,7 @@ public static class Program
             + "3 another game is using the save folder, 4 the game crashed (its report is in the save folder).")
         {
             frames, screenshot, saveDir, size, fullscreen, seed, reset, debug,
-            headless, seconds, autoplay, record, replay, statusEvery, benchRender, benchFrame, level, writeIcon, crashInFrame, quality,
+            headless, seconds, autoplay, record, replay, statusEvery, benchFrame, benchStartup, startupProbe, level, writeIcon, crashInFrame, quality,
         };
         level.HelpName = "N";
         frames.HelpName = "N";
@@ -100,8 +104,8 @@ public static class Program
         record.HelpName = "FILE";
         replay.HelpName = "FILE";
         statusEvery.HelpName = "N";
-        benchRender.HelpName = "FRAMES";
         benchFrame.HelpName = "FRAMES";
+        benchStartup.HelpName = "RUNS";
         // Flags that do nothing in the chosen mode are refused, once every value has parsed.
         string? ModeProblem(ParseResult r)
         {
@@ -115,16 +119,15 @@ public static class Program
 
             if (Given(record) && Given(replay)) Fail("--record and --replay cannot be used together.");
             if (Given(autoplay) && Given(replay)) Fail("--autoplay and --replay cannot be used together.");
-            if (Given(benchRender) && Given(benchFrame)) Fail("--bench-render and --bench-frame cannot be used together.");
-            if (Given(benchRender))
+            if (Given(benchFrame))
             {
-                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level, quality })
-                    Refuse(o, "cannot be used with --bench-render, which draws a farm of its own.");
-            }
-            else if (Given(benchFrame))
-            {
-                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level })
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level, benchStartup })
                     Refuse(o, "cannot be used with --bench-frame, which plays a fresh save of its own.");
+            }
+            else if (Given(benchStartup))
+            {
+                foreach (Option o in new Option[] { headless, replay, record, frames, screenshot, saveDir, reset, autoplay, seconds, statusEvery, level, fullscreen, seed, debug, quality })
+                    Refuse(o, "cannot be used with --bench-startup, which starts fresh games of its own.");
             }
             else if (r.GetValue(headless))
             {
@@ -177,14 +180,15 @@ public static class Program
                 RecordPath = result.GetValue(record),
                 ReplayPath = result.GetValue(replay),
                 StatusEvery = result.GetValue(statusEvery),
-                BenchRenderFrames = result.GetValue(benchRender),
                 BenchFrameFrames = result.GetValue(benchFrame),
+                BenchStartupRuns = result.GetValue(benchStartup),
+                StartupProbe = result.GetValue(startupProbe),
                 Level = result.GetValue(level),
                 Quality = Game.Settings.GraphicsQuality.TryParse(result.GetValue(quality), out var q) ? q : null,
                 CrashInFrame = result.GetValue(crashInFrame),
             };
             if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);
-            if (options.BenchRenderFrames is int benchFrames) return Bench.RenderBench.Run(options, benchFrames);
+            if (options.BenchStartupRuns is int startupRuns) return Bench.StartupBench.Run(options, startupRuns);
             if (HostOptions.FindOutputClash(options) is { } clash)
             {
                 Console.Error.WriteLine(clash);

@@ -450,9 +450,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableShader(_shadow.Id);
         Rlgl.SetUniformMatrix(_shadowMvp, mvp);
         Raylib.SetShaderValue(_shadow, _shadowColor, new Vector4(20 / 255f, 30 / 255f, 40 / 255f, (int)(ShadowAlpha * 255) / 255f), ShaderUniformDataType.Vec4);
-        _instances.Draw(_meshes.Plane, _shadows.First, _shadows.Count, _shadowAt);
+        _instances.Draw(_meshes.Blob, _shadows.First, _shadows.Count, _shadowAt);
         DrawCalls++;
-        Vertices += (long)_meshes.Plane.VertexCount * _shadows.Count;
+        Vertices += (long)_meshes.Blob.VertexCount * _shadows.Count;
     }
 
     public void Dispose()

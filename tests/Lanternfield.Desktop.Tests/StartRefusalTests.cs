@@ -40,9 +40,11 @@ public sealed class StartRefusalTests : IDisposable
         { ["--headless", "--status-every", "abc"], "--status-every" },
         { ["--headless", "--status-every", "1.5"], "--status-every" },
         { ["--headless", "--status-every", "99999999999"], "--status-every" },
-        { ["--bench-render", "abc"], "--bench-render" },
-        { ["--bench-render", "1.5"], "--bench-render" },
-        { ["--bench-render", "99999999999"], "--bench-render" },
+        { ["--bench-frame", "abc"], "--bench-frame" },
+        { ["--bench-frame", "1.5"], "--bench-frame" },
+        { ["--bench-frame", "99999999999"], "--bench-frame" },
+        { ["--bench-startup", "0"], "--bench-startup" },
+        { ["--bench-startup", "101"], "--bench-startup" },
         { ["--headless", "--seed", "abc"], "--seed" },
         { ["--headless", "--seed", "-1"], "--seed" },
     };
@@ -69,7 +71,8 @@ public sealed class StartRefusalTests : IDisposable
         { ["--replay", "x.lfr", "--seed", "3"], "--seed" },
         { ["--replay", "x.lfr", "--reset-progress"], "--reset-progress" },
         { ["--headless", "--replay", "x.lfr", "--seconds", "3"], "--seconds" },
-        { ["--bench-render", "10", "--headless"], "--headless" },
+        { ["--bench-frame", "10", "--headless"], "--headless" },
+        { ["--bench-startup", "3", "--headless"], "--headless" },
         { ["--record", "a.lfr", "--replay", "b.lfr"], "--record" },
     };
 

@@ -80,6 +80,26 @@ public static class Shapes
         return b.Build();
     }
 
+    /// <summary>
+    /// A flat polygon facing up whose inscribed circle has diameter 1, texture coordinates as on the plane: for
+    /// round decals, which on a square would pay for the corners they leave clear.
+    /// </summary>
+    public static MeshGeometry Disc(int sides)
+    {
+        Check(1, 1, sides);
+        var b = new MeshBuilder();
+        var up = Vector3.UnitY;
+        int centre = b.Vertex(Vector3.Zero, up, new(0.5f, 0.5f));
+        float reach = 0.5f / MathF.Cos(MathF.PI / sides);
+        for (int j = 0; j < sides; j++)
+        {
+            var d = Around(j, sides) * reach;
+            b.Vertex(d, up, new(d.X + 0.5f, d.Z + 0.5f));
+        }
+        Fan(b, centre, centre + 1, sides);
+        return b.Build();
+    }
+
     /// <summary>A UV sphere: <paramref name="rings"/> bands from pole to pole, <paramref name="slices"/> around.</summary>
     public static MeshGeometry Sphere(int rings, int slices)
     {

@@ -5,13 +5,14 @@ namespace Lanternfield.Engine.Tests.Rendering;
 
 public class ShapesTests
 {
-    public static TheoryData<string> Names() => new(["box", "box-grid", "plane", "sphere", "sphere-coarse", "capsule", "capsule-coarse", "cylinder", "cylinder-coarse", "cone", "cone-coarse"]);
+    public static TheoryData<string> Names() => new(["box", "box-grid", "plane", "disc", "sphere", "sphere-coarse", "capsule", "capsule-coarse", "cylinder", "cylinder-coarse", "cone", "cone-coarse"]);
 
     private static MeshGeometry Make(string name) => name switch
     {
         "box" => Shapes.Box(),
         "box-grid" => Shapes.Box(4, 16),
         "plane" => Shapes.Plane(),
+        "disc" => Shapes.Disc(12),
         "sphere" => Shapes.Sphere(10, 14),
         "sphere-coarse" => Shapes.Sphere(2, 3),
         "capsule" => Shapes.Capsule(5, 14),
@@ -28,6 +29,7 @@ public class ShapesTests
     {
         "capsule" => new(0.5f, 1f, 0.5f),
         "plane" => new(0.5f, 0f, 0.5f),
+        "disc" => new(0.52f, 0f, 0.52f),
         _ => new(0.5f),
     };
 
@@ -57,7 +59,7 @@ public class ShapesTests
             var cross = Vector3.Cross(b - a, c - a);
             Assert.True(cross.Length() > 1e-6f, $"triangle {t} is degenerate");
             // All these shapes are convex around the origin (the plane faces up): outward is away from it.
-            var outward = name == "plane" ? Vector3.UnitY : (a + b + c) / 3f;
+            var outward = name is "plane" or "disc" ? Vector3.UnitY : (a + b + c) / 3f;
             // Clockwise seen from outside in the game's left-handed space: the cross product points in.
             Assert.True(Vector3.Dot(cross, outward) < 0, $"triangle {t} of {name} faces inward");
             var n = mesh.Normals[mesh.Indices[3 * t]] + mesh.Normals[mesh.Indices[3 * t + 1]] + mesh.Normals[mesh.Indices[3 * t + 2]];
@@ -69,7 +71,7 @@ public class ShapesTests
     [MemberData(nameof(Names))]
     public void The_surface_is_closed_each_edge_shared_by_two_opposite_triangles(string name)
     {
-        if (name == "plane") return;   // a single open face
+        if (name is "plane" or "disc") return;   // a single open face
         var mesh = Make(name);
         // Weld by position, since flat faces keep their own vertices along creases.
         var edges = new Dictionary<(Vector3, Vector3), int>();
@@ -112,6 +114,22 @@ public class ShapesTests
         // The sides along x carry the top's x cuts on their upper edge, so the top meets them without cracks.
         var front = Enumerable.Range(0, mesh.VertexCount).Where(i => mesh.Normals[i] == Vector3.UnitZ).Select(i => mesh.Positions[i]);
         Assert.Equal(top.Select(p => p.X).Distinct().Order(), front.Where(p => p.Y > 0).Select(p => p.X).Distinct().Order());
+    }
+
+    [Fact]
+    public void A_disc_holds_the_whole_unit_circle_and_its_texture_coordinates_follow_the_plane()
+    {
+        var mesh = Shapes.Disc(12);
+
+        // Every rim vertex lies outside the circle of diameter 1, and every edge's midpoint on it: nothing round is cut.
+        for (int j = 1; j < mesh.VertexCount; j++)
+        {
+            var p = mesh.Positions[j];
+            var next = mesh.Positions[j % 12 + 1];
+            Assert.Equal(0.5f, ((p + next) * 0.5f).Length(), 3);
+            Assert.Equal(p.X + 0.5f, mesh.TexCoords[j].X, 5);
+            Assert.Equal(p.Z + 0.5f, mesh.TexCoords[j].Y, 5);
+        }
     }
 
     [Fact]
