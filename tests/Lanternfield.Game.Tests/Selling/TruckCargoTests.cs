@@ -100,6 +100,8 @@ public class TruckCargoTests
         for (int frame = 0; frame < 150; frame++)
         {
             r.Step();
+            // The counters chip may dock elsewhere to keep the tutorial's arrow clear: aim at where it is now.
+            iconAt = flyer._target.ScreenRect.Center;
             foreach (var label in flyer._labels)
             {
                 if (!label.SceneObject.ActiveSelf) continue;
