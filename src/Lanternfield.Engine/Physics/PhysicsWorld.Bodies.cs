@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld
         if (b.BodyIndex >= 0) return;
         b.Rest.Asleep = false;
         b.Rest.QuietSteps = 0;
+        // Made with the body, so that coming to rest later allocates nothing.
+        b.Rest.Contacts ??= new PairList.Pair[4];
+        b.Rest.ContactKeys ??= new ulong[4];
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodyCount * 2);
         b.BodyIndex = _bodyCount;
         _bodies[_bodyCount++] = b;
@@ -149,7 +152,7 @@ public sealed partial class PhysicsWorld
         int n = _contactsCurr.Count - contactsFrom;
         if (r.Contacts is null || r.Contacts.Length < n)
         {
-            r.Contacts = new PairList.Pair[Math.Max(4, n)];
+            r.Contacts = new PairList.Pair[Math.Max(4, n * 2)];
             r.ContactKeys = new ulong[r.Contacts.Length];
         }
         for (int i = 0; i < n; i++)

@@ -55,7 +55,7 @@ public static class FarmFeelWiring
 
         fx.Sfx.SceneObject.AddComponent(new AmbienceMixer { _sfx = fx.Sfx, _cycle = core.Flow.DayNightController });
 
-        if (hud is not null && hud.SceneObject.Transform.Find("Coin Icon") is { } coinIcon)
+        if (hud is not null && FindUnder(hud.SceneObject.Transform, "Coin Icon") is { } coinIcon)
         {
             var punch = hud.collectableTmp is { } text ? new[] { coinIcon, text.Transform } : new[] { coinIcon };
             hud.SceneObject.AddComponent(new CoinFlyer
@@ -85,6 +85,18 @@ public static class FarmFeelWiring
                 if (!inside) feedback.TruckLeft(truck.Transform.Position);
             };
         return feedback;
+    }
+
+    /// <summary>The first object of that name anywhere under <paramref name="t"/>: the HUD lays its counters out in chips.</summary>
+    private static Transform? FindUnder(Transform t, string name)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.SceneObject.Name == name) return c;
+            if (FindUnder(c, name) is { } deeper) return deeper;
+        }
+        return null;
     }
 
     private static ParticleSystem Emitter(SceneObject parent, string name, ParticleRange life, ParticleRange speed, ParticleRange size,

@@ -20,6 +20,9 @@ public sealed class SunPath : Behaviour
     public Color _daySky = new(0.557f, 0.816f, 0.98f);
     public Color _nightSky = new(0.06f, 0.08f, 0.19f);
 
+    /// <summary>The sky's glow halfway through each change, so dusk and dawn read warm at the world's edge.</summary>
+    public Color _duskSky = new(0.98f, 0.62f, 0.42f);
+
     private float _last = -1f;
 
     /// <summary>0 by day, 1 at night, as last applied.</summary>
@@ -35,6 +38,6 @@ public sealed class SunPath : Behaviour
         var e = Vector3.Lerp(_dayEuler, _nightEuler, n);
         Transform.LocalEulerAngles = new Vector3(e.X - dip, e.Y, e.Z);
         if (_light is not null) _light.Intensity = 1f - 0.25f * n;
-        World.Current.Rendering.ClearColor = Color.Lerp(_daySky, _nightSky, n);
+        World.Current.Rendering.ClearColor = Color.Lerp(Color.Lerp(_daySky, _nightSky, n), _duskSky, 4f * n * (1f - n) * 0.6f);
     }
 }

@@ -78,6 +78,50 @@ public class TruckCargoTests
         Assert.All(places.Places, p => Assert.True(p.IsThereFreePlace()));
     }
 
+    [Fact]
+    public void A_paid_row_pops_its_coins_over_the_crates_and_flies_them_into_the_counter()
+    {
+        using var r = new FarmRun();
+        var flyer = UIService.Instance!.uiPanel_Hud.GetComponent<CoinFlyer>()!;
+        var coinIcon = flyer._target.Transform;
+        var shown = new List<string>();
+        float flewTo = 0f, smallestGap = float.MaxValue;
+        var iconAt = flyer._target.ScreenRect.Center;
+
+        r.WalkTo(OutOfSellArea, within: 0.3f);
+        var backPack = GameFlowService.Instance!.BackPackController;
+        for (int i = 0; i < 20; i++)
+        {
+            backPack.AddCollectibleToBag(1);
+            backPack.CheckNumOfBag();
+        }
+        r.WalkTo(InSellArea, within: 0.3f);
+        bool punched = false;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            r.Step();
+            foreach (var label in flyer._labels)
+            {
+                if (!label.SceneObject.ActiveSelf) continue;
+                if (!shown.Contains(label.Text)) shown.Add(label.Text);
+                var at = RectTransformOf(label).ScreenRect.Center;
+                smallestGap = MathF.Min(smallestGap, Vector2.Distance(at, iconAt));
+                flewTo = MathF.Max(flewTo, at.Y);
+            }
+            if (coinIcon.LocalScale.X > 1.05f) punched = true;
+        }
+
+        // Two wheat rows, ten coins each: two texts that end on the counter, which punches.
+        Assert.Equal(["+10"], shown);
+        Assert.Equal(2, flyer.Landed);
+        Assert.True(smallestGap < 40f, $"the text came no closer than {smallestGap} px to the coin icon");
+        Assert.True(punched, "the coin icon never punched");
+        Assert.All(flyer._labels, l => Assert.False(l.SceneObject.ActiveSelf));
+        Assert.Equal(Vector3.One, coinIcon.LocalScale);
+    }
+
+    private static Engine.UI.RectTransform RectTransformOf(Engine.UI.UIText label) => Engine.UI.RectTransform.Of(label.SceneObject);
+
     [Theory]
     [InlineData(0, -1.15f, 0.3f, -0.51f)]
     [InlineData(2, 1.15f, 0.3f, -0.51f)]
