@@ -148,4 +148,21 @@ public class FeedbackTests
         r.StepSeconds(1f);
         Assert.Equal(0, dust.ParticleCount);
     }
+
+    [Fact]
+    public void The_lamps_light_from_dusk_to_dawn_and_glow_brighter_at_night()
+    {
+        using var r = new FarmRun();
+        var lamps = new[] { r.Find(FarmNames.WoodArea + "Lamp"), r.Find(FarmNames.SellArea + "Lamp") };
+        var lights = lamps.Select(l => l.GetComponentInChildren<Engine.Rendering.Light>(true)!).ToList();
+        r.StepSeconds(0.5f);
+        Assert.All(lights, l => Assert.False(l.Enabled));
+        Assert.DoesNotContain(lights[0], r.World.Rendering.Lights);
+
+        r.World.Rendering.AmbientLight = Lanternfield.Game.Night.NightLight.DefaultNight;
+        r.StepSeconds(0.5f);
+        Assert.All(lights, l => Assert.True(l.Enabled));
+        Assert.Contains(lights[0], r.World.Rendering.Lights);
+        Assert.All(lights, l => Assert.InRange(l.Intensity, 0.6f * 2.4f * 0.8f, 0.6f * 2.4f * 1.1f));
+    }
 }

@@ -20,6 +20,9 @@ public sealed class FlameFlicker : Behaviour
     public float _nightBoost = 1f;
     public float _depth = 0.12f;
 
+    /// <summary>How far into the evening a lamp (a flame with a night boost) switches on.</summary>
+    public const float LampOnAt = 0.12f;
+
     private Vector3 _rest = Vector3.One;
     private float _phase, _time;
 
@@ -40,6 +43,10 @@ public sealed class FlameFlicker : Behaviour
         {
             float night = _nightBoost == 1f ? 0f : NightLight.Amount();
             _light.Intensity = _intensity * (1f + (_nightBoost - 1f) * night) * (0.92f + 0.08f * f);
+            // A lamp is lit from dusk to dawn: by day its light would change little, and every point light
+            // makes the renderer cut the floors around it into finer tiles.
+            bool lit = _nightBoost == 1f || night > LampOnAt;
+            if (_light.Enabled != lit) _light.Enabled = lit;
         }
     }
 
