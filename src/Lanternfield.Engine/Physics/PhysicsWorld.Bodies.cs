@@ -303,43 +303,12 @@ public sealed partial class PhysicsWorld
     private void RaiseCollision(ref PairList.Pair pair, TriggerPhase phase)
     {
         if (!pair.IsLive) return;
-        SendCollision(pair.A, pair.B, pair.Point, pair.Normal, phase);
+        SendContact(pair.A, pair.B, phase, collision: true, pair.Point, pair.Normal);
         if (!pair.IsLive) return;
-        SendCollision(pair.B, pair.A, pair.Point, -pair.Normal, phase);
+        SendContact(pair.B, pair.A, phase, collision: true, pair.Point, -pair.Normal);
     }
 
     /// <summary>The one <see cref="Collision"/> object is reused; handlers must not keep it.</summary>
-    private void SendCollision(Collider self, Collider other, Vector3 point, Vector3 normal, TriggerPhase phase)
-    {
-        var hook = phase switch
-        {
-            TriggerPhase.Enter => ContactHook.CollisionEnter,
-            TriggerPhase.Stay => ContactHook.CollisionStay,
-            _ => ContactHook.CollisionExit,
-        };
-        var owner = self.SceneObject;
-        ref var handlers = ref self.Handlers;
-        handlers.Refresh(owner);
-        if ((handlers.Union & hook) == 0) return;
-        int version = owner.ComponentsVersion;
-        for (int k = 0; k < handlers.Count; k++)
-        {
-            var b = handlers.At(k, out var hooks, out int index);
-            if ((hooks & hook) == 0 || !b.IsAlive) continue;
-            CallCollision(b, other, point, normal, phase);
-            if (owner.ComponentsVersion != version)
-            {
-                var comps = owner.Components;
-                for (int i = index + 1; i < comps.Count; i++)
-                {
-                    if (comps[i] is not Behaviour later || !later.IsAlive || (ContactHooks.Of(later) & hook) == 0) continue;
-                    CallCollision(later, other, point, normal, phase);
-                }
-                return;
-            }
-        }
-    }
-
     private void CallCollision(Behaviour b, Collider other, Vector3 point, Vector3 normal, TriggerPhase phase)
     {
         _collision.Collider = other;

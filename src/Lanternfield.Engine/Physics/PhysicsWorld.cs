@@ -229,18 +229,25 @@ public sealed partial class PhysicsWorld
     {
         // A handler may switch either collider off; the rest of the pair's events are then dropped.
         if (!pair.IsLive) return;
-        SendTrigger(pair.A, pair.B, phase);
+        SendContact(pair.A, pair.B, phase, collision: false);
         if (!pair.IsLive) return;
-        SendTrigger(pair.B, pair.A, phase);
+        SendContact(pair.B, pair.A, phase, collision: false);
     }
 
-    private void SendTrigger(Collider self, Collider other, TriggerPhase phase)
+    /// <summary>
+    /// One side of a pair's event to the behaviours on <paramref name="self"/>'s object that handle it: trigger
+    /// events, or collision events with the contact's point and normal.
+    /// </summary>
+    private void SendContact(Collider self, Collider other, TriggerPhase phase, bool collision, Vector3 point = default, Vector3 normal = default)
     {
-        var hook = phase switch
+        var hook = (collision, phase) switch
         {
-            TriggerPhase.Enter => ContactHook.TriggerEnter,
-            TriggerPhase.Stay => ContactHook.TriggerStay,
-            _ => ContactHook.TriggerExit,
+            (false, TriggerPhase.Enter) => ContactHook.TriggerEnter,
+            (false, TriggerPhase.Stay) => ContactHook.TriggerStay,
+            (false, _) => ContactHook.TriggerExit,
+            (true, TriggerPhase.Enter) => ContactHook.CollisionEnter,
+            (true, TriggerPhase.Stay) => ContactHook.CollisionStay,
+            _ => ContactHook.CollisionExit,
         };
         var owner = self.SceneObject;
         ref var handlers = ref self.Handlers;
@@ -251,23 +258,25 @@ public sealed partial class PhysicsWorld
         {
             var b = handlers.At(k, out var hooks, out int index);
             if ((hooks & hook) == 0 || !b.IsAlive) continue;
-            CallTrigger(b, other, phase);
+            CallContact(b, other, phase, collision, point, normal);
             // A callback added a component: the rest goes over the list as it now stands, as it always did.
             if (owner.ComponentsVersion != version)
             {
-                SendTriggerFrom(owner.Components, index + 1, other, phase, hook);
+                var comps = owner.Components;
+                for (int i = index + 1; i < comps.Count; i++)
+                {
+                    if (comps[i] is not Behaviour later || !later.IsAlive || (ContactHooks.Of(later) & hook) == 0) continue;
+                    CallContact(later, other, phase, collision, point, normal);
+                }
                 return;
             }
         }
     }
 
-    private void SendTriggerFrom(List<Component> comps, int start, Collider other, TriggerPhase phase, ContactHook hook)
+    private void CallContact(Behaviour b, Collider other, TriggerPhase phase, bool collision, Vector3 point, Vector3 normal)
     {
-        for (int i = start; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.IsAlive || (ContactHooks.Of(b) & hook) == 0) continue;
-            CallTrigger(b, other, phase);
-        }
+        if (collision) CallCollision(b, other, point, normal, phase);
+        else CallTrigger(b, other, phase);
     }
 
     private void CallTrigger(Behaviour b, Collider other, TriggerPhase phase)
