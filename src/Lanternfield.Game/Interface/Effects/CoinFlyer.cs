@@ -28,6 +28,9 @@ public sealed class CoinFlyer : Behaviour
     private readonly Dictionary<int, string> _texts = new();
     private Action<Vector3, int>? _onRowPaid;
     private Action[] _land = [];
+    // Per label: where its swoop ends, and the swoop itself, so a paid row builds no closure.
+    private Vector2[] _ends = [];
+    private Action[] _swoop = [];
     private int _next;
 
     /// <summary>Rows whose "+N" reached the counter.</summary>
@@ -36,10 +39,13 @@ public sealed class CoinFlyer : Behaviour
     protected override void Start()
     {
         _land = new Action[_labels.Length];
+        _swoop = new Action[_labels.Length];
+        _ends = new Vector2[_labels.Length];
         for (int i = 0; i < _labels.Length; i++)
         {
             int k = i;
             _land[i] = () => Land(k);
+            _swoop[i] = () => Swoop(k);
             _labels[i].SceneObject.SetActive(false);
         }
         _feedback.OnRowPaid += _onRowPaid = Fly;
@@ -67,9 +73,13 @@ public sealed class CoinFlyer : Behaviour
         Tween.Scale(label.Transform, new Vector3(1.2f, 1.2f, 1f), PopSeconds).SetEase(Ease.OutBack);
         // Rise a little first, then swoop into the counter.
         var rise = start + new Vector2(0, 60f);
-        Tween.MoveAnchored(rect, rise, PopSeconds).SetEase(Ease.OutQuad)
-            .OnComplete(() => Tween.MoveAnchored(rect, end, FlySeconds).SetEase(Ease.InCubic).OnComplete(_land[i]));
+        _ends[i] = end;
+        Tween.MoveAnchored(rect, rise, PopSeconds).SetEase(Ease.OutQuad).OnComplete(_swoop[i]);
     }
+
+    // A label flown again before its rise ends has its tweens cancelled, so the end read here is its own.
+    private void Swoop(int i) =>
+        Tween.MoveAnchored(RectTransform.Of(_labels[i].SceneObject), _ends[i], FlySeconds).SetEase(Ease.InCubic).OnComplete(_land[i]);
 
     private void Land(int i)
     {
