@@ -17,6 +17,8 @@ public sealed record SessionOptions
     public int Height { get; init; } = 720;
     /// <summary>Scene opened at start; the start-up scene unless a benchmark jumps straight into a level.</summary>
     public int StartScene { get; init; } = GameScenes.Startup;
+    /// <summary>Folder of the analytics and social JSON-lines logs; in memory only when null.</summary>
+    public string? SdkFolder { get; init; }
 }
 
 /// <summary>
@@ -46,6 +48,8 @@ public sealed class GameSession : IDisposable
         LaunchFlags.Debug = options.Debug;
         World.Clock.TargetFrameRate = GameSettings.FrameRateTarget;
         World.Clock.VSyncCount = 0;
+        // Before the first scene: its objects make the first SDK calls.
+        if (options.SdkFolder is { } sdkFolder) World.Sdk.UseLocalFiles(sdkFolder, log);
         // The start-up scene opens the level before the first frame, so that frame already shows the farm.
         World.Open(options.StartScene);
     }
