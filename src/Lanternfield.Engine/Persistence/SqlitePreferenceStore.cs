@@ -67,6 +67,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Makes commits fail as a full disk would, while it returns true; for tests.</summary>
     internal Func<bool>? FailWrites { get; set; }
 
+    /// <summary>
+    /// Loads and starts the database library, as the first open would, on an in-memory database: a start can
+    /// do this on another thread while it does other work. Any failure is left for the real open to report.
+    /// </summary>
+    public static void Preload()
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:");
+            connection.Open();
+        }
+        catch (Exception e) when (e is SqliteException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        {
+            // The open of the store meets it again and says so.
+        }
+    }
+
     /// <summary>Opens (or creates) the store at <paramref name="path"/>, creating its folder. Never throws on a bad file.</summary>
     public static SqlitePreferenceStore Open(string path, ILogSink? log) => Open(path, log, static () => DateTime.UtcNow);
 
