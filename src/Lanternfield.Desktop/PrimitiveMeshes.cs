@@ -16,8 +16,8 @@ internal sealed class PrimitiveMeshes : IDisposable
     private readonly Mesh?[] _boxes = new Mesh?[GridSteps * GridSteps];
     private readonly StreamMesh?[] _streamBoxes = new StreamMesh?[GridSteps * GridSteps];
 
-    private readonly Mesh[][] _meshes = new Mesh[6][];
-    private readonly StreamMesh[][] _streamMeshes = new StreamMesh[6][];
+    private readonly Mesh[][] _meshes = new Mesh[Enum.GetValues<Primitive>().Length][];
+    private readonly StreamMesh[][] _streamMeshes = new StreamMesh[Enum.GetValues<Primitive>().Length][];
 
     public PrimitiveMeshes()
     {
@@ -29,6 +29,10 @@ internal sealed class PrimitiveMeshes : IDisposable
         Add(Primitive.Capsule, Shapes.Capsule(5, 14), Shapes.Capsule(3, 10), Shapes.Capsule(2, 7));
         Add(Primitive.Cylinder, Shapes.Cylinder(16), Shapes.Cylinder(10), Shapes.Cylinder(6));
         Add(Primitive.Cone, Shapes.Cone(14), Shapes.Cone(10), Shapes.Cone(7));
+        // Decorations are small on screen: few vertices even close up, fewer blades and lobes far off.
+        Add(Primitive.Flower, Shapes.Flower(5), Shapes.Flower(5), Shapes.Flower(4));
+        Add(Primitive.Tuft, Shapes.Tuft(7), Shapes.Tuft(5), Shapes.Tuft(4));
+        Add(Primitive.Patch, Shapes.Patch(20), Shapes.Patch(14), Shapes.Patch(10));
     }
 
     private void Add(Primitive primitive, params MeshGeometry[] levels)
@@ -79,7 +83,8 @@ internal sealed class PrimitiveMeshes : IDisposable
         Primitive.Sphere => 0.5f,
         Primitive.Capsule => 1f,
         Primitive.Plane => 0.7072f,
-        _ => 0.7072f,   // cylinder and cone: half the height and the radius, 0.5 each
+        Primitive.Patch => 0.5f,
+        _ => 0.7072f,   // cylinder, cone, flower and tuft: half the height and the radius, 0.5 each
     };
 
     /// <summary>Uploads a game-space mesh: z mirrored into the renderer's space, which also turns its clockwise faces counter-clockwise.</summary>

@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
         if (b.BodyIndex >= 0) return;
         b.Rest.Asleep = false;
         b.Rest.QuietSteps = 0;
-        // Made with the body, so that coming to rest later allocates nothing.
+        // Made with the body (a fallback here), so that coming to rest later allocates nothing.
         b.Rest.Contacts ??= new PairList.Pair[4];
         b.Rest.ContactKeys ??= new ulong[4];
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodyCount * 2);

@@ -20,7 +20,8 @@ public sealed class RigidBody : Behaviour
     internal Vector3 PendingForce;
     internal Vector3 PendingImpulse;
     internal int BodyIndex = -1;
-    internal BodyRest Rest;
+    // The resting contact buffers come with the body: a pool copy built ahead then registers without allocating.
+    internal BodyRest Rest = new() { Contacts = new PairList.Pair[4], ContactKeys = new ulong[4] };
 
     public bool IsKinematic { get; set; }
 
