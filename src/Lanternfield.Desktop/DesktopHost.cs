@@ -49,9 +49,11 @@ internal sealed class DesktopHost : IDisposable
     private int _appliedVSync;
     private bool _captureFailed;
     private bool _worldDisposed;
+    private bool _drewFarm;
     private readonly SaveNotice _saveNotice = new();
 
-    private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log, LogTail? tail = null)
+    private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log,
+        (GameSession Session, ReplayRecorder? Recorder) started)
     {
         _options = options;
         _dataDir = dataDir;
@@ -63,28 +65,12 @@ internal sealed class DesktopHost : IDisposable
             Raylib.SetWindowSize(kept.Width, kept.Height);
             Raylib.SetWindowPosition(kept.X, kept.Y);
         }
-
-        bool debug = replay?.Debug ?? options.Debug;
-        ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-        // Before the recording takes the start: a replay of this run then plays the same level.
-        if (options.Level is int level && replay is null) GameSession.PickLevel(prefs, level);
-        if (options.RecordPath is not null) _recorder = new ReplayRecorder(_prefs, seed, debug);
-        // The game's own diagnostic lines are for developers; players see its warnings and errors.
-        ILogSink gameLog = new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning };
-        if (tail is not null) gameLog = new TailLogSink(gameLog, tail);
-        _session = new GameSession(_prefs,
-            new SessionOptions { Seed = seed, Debug = debug, Width = options.Width, Height = options.Height }, gameLog)
-        {
-            Driver = options.Autoplay && replay is null ? new AutopilotDriver(seed) : null,
-            Recorder = _recorder,
-        };
+        (_session, _recorder) = started;
         _world = _session.World;
         _settings = PlayerSettings.For(_world);
         // The flag starts this run in fullscreen; the setting keeps it for the next.
         if (options.Fullscreen && replay is null) _settings.Fullscreen = true;
         _windowed = CurrentWindow();
-        // Analytics and social events go to JSON-lines files beside the save; a replay writes none.
-        if (replay is null) _world.Sdk.UseLocalFiles(dataDir, log);
         _renderer = GlInfo.Renderer();
         _scene = new SceneRenderer();
         ApplyQuality(log);
@@ -95,6 +81,13 @@ internal sealed class DesktopHost : IDisposable
         if (replay is null) KeyMap.Clicks = RawClicks.TryOpen();
         _audio = RaylibAudioBackend.TryOpen(FarmSounds.Clips, log, verbose: options.Debug);
         if (_audio is not null) _world.Audio.Backend = _audio;
+    }
+
+    /// <summary>The game's own diagnostic lines are for developers; players see its warnings and errors.</summary>
+    private static ILogSink GameLog(bool debug, LogTail? tail)
+    {
+        ILogSink gameLog = new ConsoleLogSink { MinimumLevel = debug ? LogLevel.Info : LogLevel.Warning };
+        return tail is null ? gameLog : new TailLogSink(gameLog, tail);
     }
 
     public static int Run(HostOptions options)
@@ -125,7 +118,7 @@ internal sealed class DesktopHost : IDisposable
         }
 
         string dataDir = DataDirectory.Locate(options.SaveDirectory);
-        var opening = SessionStore.Open(options, replay, log);
+        var opening = SessionStore.Open(options, replay, log, check: false);
         if (opening.Store is null)
         {
             Console.Error.WriteLine(opening.Problem);
@@ -144,10 +137,15 @@ internal sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (GraphicsQuality.WantsMsaa(quality, lastHardware)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // The world and its first level are built meanwhile; this thread touches neither until the join.
+        var start = opening.Store is null
+            ? null
+            : WorldStart.Begin(options, dataDir, opening.Store, replay, log, GameLog(replay?.Debug ?? options.Debug, tail));
         Raylib.InitWindow(options.Width, options.Height, WindowTitle);
         probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
+            start?.Abandon();
             opening.Store?.Dispose();
             Console.Error.WriteLine("Lanternfield could not open its window (OpenGL 3.3 is required).");
             return NoDisplayExitCode;
@@ -173,7 +171,20 @@ internal sealed class DesktopHost : IDisposable
                 using var font = new UiFont();
                 return ShowNotice(font, options, opening.Problem!, opening.ExitCode);
             }
-            host = new DesktopHost(options, dataDir, opening.Store, replay, log, tail);
+            (GameSession, ReplayRecorder?) started;
+            try
+            {
+                started = start!.Join();
+            }
+            catch (LevelFileException e)
+            {
+                // A level file that ships broken: one line, as for a bad flag.
+                start!.Abandon();
+                opening.Store.Dispose();
+                Console.Error.WriteLine("error: " + e.Message);
+                return Program.UsageExitCode;
+            }
+            host = new DesktopHost(options, dataDir, opening.Store, replay, log, started);
             int exit = host.Quit(host.Loop());
             host.Dispose();
             return exit;
@@ -183,7 +194,13 @@ internal sealed class DesktopHost : IDisposable
             // The frame that threw never finished: its writes are dropped, so the saved progress stays that of
             // the last whole frame.
             if (host is not null) host.Abandon();
-            else if (opening.Store is SqlitePreferenceStore store) store.CloseWithoutCommit();
+            else
+            {
+                // A start that failed before its first frame: nothing of it is kept.
+                try { start?.Abandon(); }
+                catch (Exception cleanup) { Console.Error.WriteLine("Cleaning up after the crash failed too: " + cleanup.Message); }
+                if (opening.Store is SqlitePreferenceStore store) store.CloseWithoutCommit();
+            }
             string message = ReportCrash(error, dataDir, renderer, tail);
             CrashScreen.Show(message, options, host?._font);
             host?._font.Dispose();
@@ -211,7 +228,7 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>A host on an already open window over an opened store, for benchmarks that run frames themselves.</summary>
     internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log) =>
-        new(options, dataDir, store, null, log);
+        new(options, dataDir, store, null, log, WorldStart.Now(options, dataDir, store, log, GameLog(options.Debug, null)).Join());
 
     /// <summary>One whole frame as the loop runs it: input, step, draw, present.</summary>
     internal void Frame() => RunFrame(capturePath: null);
@@ -244,8 +261,8 @@ internal sealed class DesktopHost : IDisposable
     private bool ProbeStartup(int frame)
     {
         if (frame == 1) Console.Out.WriteLine(Bench.StartupBench.FirstFrameMarker);
-        bool farm = _world.Scenes.ActiveIndex == GameScenes.Farm
-            && Game.Frame.LevelLoader.Instance?.LoadingPanel is not { ActiveInHierarchy: true };
+        // What the frame drew, not what the world holds after it: a load can switch the scene at its end.
+        bool farm = _drewFarm;
         if (farm) Console.Out.WriteLine(Bench.StartupBench.FarmMarker + " at frame " + frame.ToString(CultureInfo.InvariantCulture));
         return farm;
     }
@@ -430,6 +447,9 @@ internal sealed class DesktopHost : IDisposable
             world.Prefs.SetString(CrashProbeKey, "written by the frame that crashed");
             throw new InvalidOperationException($"Crash test: frame {world.Clock.FrameCount} failed on purpose (--crash-in-frame).");
         }
+        if (_options.StartupProbe)
+            _drewFarm = world.Scenes.ActiveIndex == GameScenes.Farm
+                && Game.Frame.LevelLoader.Instance?.LoadingPanel is not { ActiveInHierarchy: true };
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _scene.Draw(world, width, height);
         _ui.Draw(world, height);

@@ -15,7 +15,7 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     private readonly Mesh?[] _boxes = new Mesh?[GridSteps * GridSteps];
 
-    private readonly Mesh[][] _meshes = new Mesh[6][];
+    private readonly Mesh[][] _meshes = new Mesh[Enum.GetValues<Primitive>().Length][];
 
     public PrimitiveMeshes()
     {
@@ -26,6 +26,10 @@ internal sealed class PrimitiveMeshes : IDisposable
         _meshes[(int)Primitive.Capsule] = [Upload(Shapes.Capsule(5, 14)), Upload(Shapes.Capsule(3, 10)), Upload(Shapes.Capsule(2, 7))];
         _meshes[(int)Primitive.Cylinder] = [Upload(Shapes.Cylinder(16)), Upload(Shapes.Cylinder(10)), Upload(Shapes.Cylinder(6))];
         _meshes[(int)Primitive.Cone] = [Upload(Shapes.Cone(14)), Upload(Shapes.Cone(10)), Upload(Shapes.Cone(7))];
+        // Decorations are small on screen: few vertices even close up, fewer blades and lobes far off.
+        _meshes[(int)Primitive.Flower] = [Upload(Shapes.Flower(5)), Upload(Shapes.Flower(5)), Upload(Shapes.Flower(4))];
+        _meshes[(int)Primitive.Tuft] = [Upload(Shapes.Tuft(7)), Upload(Shapes.Tuft(5)), Upload(Shapes.Tuft(4))];
+        _meshes[(int)Primitive.Patch] = [Upload(Shapes.Patch(20)), Upload(Shapes.Patch(14)), Upload(Shapes.Patch(10))];
     }
 
     public Mesh Plane => _meshes[(int)Primitive.Plane][0];
@@ -56,7 +60,8 @@ internal sealed class PrimitiveMeshes : IDisposable
         Primitive.Sphere => 0.5f,
         Primitive.Capsule => 1f,
         Primitive.Plane => 0.7072f,
-        _ => 0.7072f,   // cylinder and cone: half the height and the radius, 0.5 each
+        Primitive.Patch => 0.5f,
+        _ => 0.7072f,   // cylinder, cone, flower and tuft: half the height and the radius, 0.5 each
     };
 
     /// <summary>Uploads a game-space mesh: z mirrored into the renderer's space, which also turns its clockwise faces counter-clockwise.</summary>

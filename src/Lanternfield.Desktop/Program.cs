@@ -13,17 +13,8 @@ public static class Program
     {
         // The start-up benchmark's bare window is a raw raylib program: none of the game's own start-up work.
         if (args is [Bench.StartupBench.BaselineFlag, var baselineSize]) return Bench.StartupBench.RunBaseline(baselineSize);
-        // Every level file is read and checked up front: a broken one is one line, not a crash mid-load.
-        int levelCount;
-        try
-        {
-            levelCount = Game.Levels.LevelCatalog.Count;
-        }
-        catch (Game.Levels.LevelFileException e)
-        {
-            Console.Error.WriteLine("error: " + e.Message);
-            return UsageExitCode;
-        }
+        WarmUp();
+        int levelCount = Game.Levels.LevelCatalog.Count;
         var frames = WholeNumber("--frames", "Window: quit after N frames.", 1, 10_000_000);
         var screenshot = new Option<string?>("--screenshot") { Description = "Window: save a PNG of the last frame to PATH before quitting." };
         var saveDir = new Option<string?>("--save-dir")
@@ -200,8 +191,17 @@ public static class Program
                 Console.Error.WriteLine(folderProblem);
                 return UsageExitCode;
             }
-            // Headless never reaches the window code: it runs where no display or graphics library exists.
-            return options.Headless ? Headless.HeadlessHost.Run(options) : DesktopHost.Run(options);
+            try
+            {
+                // Headless never reaches the window code: it runs where no display or graphics library exists.
+                return options.Headless ? Headless.HeadlessHost.Run(options) : DesktopHost.Run(options);
+            }
+            catch (Game.Levels.LevelFileException e)
+            {
+                // A broken level file is one line, not a crash mid-load.
+                Console.Error.WriteLine("error: " + e.Message);
+                return UsageExitCode;
+            }
         });
 
         var parsed = root.Parse(args);
@@ -213,6 +213,31 @@ public static class Program
             return UsageExitCode;
         }
         return parsed.Invoke();
+    }
+
+    /// <summary>
+    /// Reads the level files and loads the database library on a thread of their own while the command line
+    /// is read, so the start finds them ready. A broken level file is reported where a level is first needed.
+    /// </summary>
+    private static void WarmUp()
+    {
+        var thread = new Thread(static () =>
+        {
+            Engine.Persistence.SqlitePreferenceStore.Preload();
+            try
+            {
+                _ = Game.Levels.LevelCatalog.All;
+            }
+            catch (Game.Levels.LevelFileException)
+            {
+                // Kept by the catalog and thrown again where the levels are read.
+            }
+        })
+        {
+            Name = "warm-up",
+            IsBackground = true,
+        };
+        thread.Start();
     }
 
     private static int WriteIcon(string path)

@@ -53,7 +53,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Shader _depth;
     private readonly InstanceLocations _depthAt;
     private readonly int _depthMvp;
-    private readonly RenderBatch[] _casters = new RenderBatch[6];
+    private readonly RenderBatch[] _casters = new RenderBatch[Enum.GetValues<Primitive>().Length];
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
     private Vector3 _shadowCentre;

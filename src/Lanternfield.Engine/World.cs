@@ -118,6 +118,21 @@ public sealed class World : IDisposable
 
     internal int NextSequence() => ++_sequence;
 
+    /// <summary>
+    /// Opens scene <paramref name="buildIndex"/> before the first frame and runs its first-frame steps; a scene
+    /// load those ask for at once (a start-up scene that only opens a level) is done here too, so the first
+    /// frame already shows that scene instead of a frame of the start-up one. Loads behind a loading panel
+    /// still take their frames.
+    /// </summary>
+    public void Open(int buildIndex)
+    {
+        t_current = this;
+        Scenes.LoadImmediately(buildIndex);
+        Lifecycle.RunStartPass();
+        Lifecycle.ProcessDestroyed();
+        Scenes.FinishPendingLoad();
+    }
+
     /// <summary>Makes this world current for the static facades on this thread.</summary>
     public void MakeCurrent() => t_current = this;
 

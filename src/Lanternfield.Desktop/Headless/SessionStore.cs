@@ -7,8 +7,8 @@ namespace Lanternfield.Desktop.Headless;
 
 /// <summary>
 /// Opens the progress store for a session, windowed or not: the data folder's file, emptied on request,
-/// put back to a replay's starting state when replaying, then checked and mended. Runs on the thread that
-/// will run the frame loop, before the world exists; after this only the frame loop writes the store.
+/// put back to a replay's starting state when replaying, then checked and mended, before the world exists.
+/// The window checks it on the thread that builds the world; after that only the frame loop writes the store.
 /// </summary>
 internal static class SessionStore
 {
@@ -21,9 +21,10 @@ internal static class SessionStore
     /// <summary>
     /// A replay plays on a scratch copy of its recorded start, in memory: watching one never writes to the
     /// player's progress, with or without --save-dir. Otherwise the folder's store is opened and locked
-    /// for this game alone.
+    /// for this game alone. Without <paramref name="check"/> the caller runs <see cref="Check"/> before
+    /// the world is made.
     /// </summary>
-    public static Opening Open(HostOptions options, ReplayData? replay, ILogSink log)
+    public static Opening Open(HostOptions options, ReplayData? replay, ILogSink log, bool check = true)
     {
         IPreferenceStore store;
         if (replay is not null)
@@ -47,9 +48,12 @@ internal static class SessionStore
             }
         }
         if (replay is not null) StoreFingerprint.Restore(store, replay.StartStore);
-        SaveCheck.Apply(store, GameScenes.Build().Count, log);
+        if (check) Check(store, log);
         return new Opening(store, null, 0);
     }
+
+    /// <summary>Mends what the game's rules would turn into a crash or a stuck game; reads every level file.</summary>
+    public static void Check(IPreferenceStore store, ILogSink log) => SaveCheck.Apply(store, GameScenes.Build().Count, log);
 
     public static string InUseMessage(string dataDir, int? holderPid) =>
         $"Another Lanternfield game is using the save folder {dataDir}"

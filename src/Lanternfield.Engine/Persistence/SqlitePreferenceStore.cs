@@ -28,10 +28,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly Dictionary<string, StoredValue> _scratch = new(StringComparer.Ordinal);
     private Func<DateTime> _utcNow = static () => DateTime.UtcNow;
     private readonly ILogSink? _log;
+    private readonly Dictionary<string, byte[]> _keyBytes = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
-    private SqliteCommand? _deleteAll;
+    private PreferenceWriter? _writer;
     private bool _deleteAllPending;
     private StoreLock? _lock;
     private bool _wantsLock;
@@ -67,6 +66,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     /// <summary>Makes commits fail as a full disk would, while it returns true; for tests.</summary>
     internal Func<bool>? FailWrites { get; set; }
+
+    /// <summary>
+    /// Loads and starts the database library, as the first open would, on an in-memory database: a start can
+    /// do this on another thread while it does other work. Any failure is left for the real open to report.
+    /// </summary>
+    public static void Preload()
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:");
+            connection.Open();
+        }
+        catch (Exception e) when (e is SqliteException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        {
+            // The open of the store meets it again and says so.
+        }
+    }
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>, creating its folder. Never throws on a bad file.</summary>
     public static SqlitePreferenceStore Open(string path, ILogSink? log) => Open(path, log, static () => DateTime.UtcNow);
@@ -172,7 +188,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return;
         }
 
-        Connect(connection!);
+        if (!Connect(connection!)) return;
         if (_badRows.Count > 0)
         {
             try
@@ -250,34 +266,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return aside;
     }
 
-    private void Connect(SqliteConnection connection)
+    /// <summary>Keeps the connection with its prepared statements; false (and the problem said) when they cannot be made.</summary>
+    private bool Connect(SqliteConnection connection)
     {
         _connection = connection;
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) "
-            + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
-        _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsert.Parameters.Add("$type", SqliteType.Integer);
-        _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value", Value = DBNull.Value });
-        _upsert.Prepare();
-
-        _delete = connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
-
-        _deleteAll = connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs";
-        _deleteAll.Prepare();
+        try
+        {
+            _writer = new PreferenceWriter(connection, _keyBytes);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            Disconnect();
+            CannotSave(PreferenceFile.Describe(e.SqliteErrorCode) ?? "the save file cannot be written", $"cannot prepare writes to {Path} ({e.Message})");
+            return false;
+        }
     }
 
     private void Disconnect()
     {
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _deleteAll?.Dispose();
+        // Statements first: a connection closed under live statements would keep the file open.
+        _writer?.Dispose();
         _connection?.Dispose();
-        _upsert = _delete = _deleteAll = null;
+        _writer = null;
         _connection = null;
     }
 
@@ -340,24 +351,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         try
         {
             if (FailWrites?.Invoke() == true) throw new SqliteException("database or disk is full (simulated)", 13);
-            using var transaction = _connection!.BeginTransaction();
-            if (_deleteAllPending) Execute(_deleteAll!, transaction);
-            foreach (string key in _dirty)
+            var writer = _writer!;
+            writer.Begin();
+            try
             {
-                if (_values.TryGetValue(key, out var value))
+                if (_deleteAllPending) writer.DeleteAll();
+                foreach (string key in _dirty)
                 {
-                    _upsert!.Parameters[0].Value = key;
-                    _upsert.Parameters[1].Value = (long)value.Type;
-                    _upsert.Parameters[2].Value = value.ToColumn();
-                    Execute(_upsert, transaction);
+                    if (_values.TryGetValue(key, out var value)) writer.Upsert(key, value);
+                    else writer.Delete(key);
                 }
-                else
-                {
-                    _delete!.Parameters[0].Value = key;
-                    Execute(_delete, transaction);
-                }
+                writer.Commit();
             }
-            transaction.Commit();
+            catch (SqliteException)
+            {
+                writer.RollBackIfOpen();
+                throw;
+            }
         }
         catch (SqliteException e)
         {
@@ -431,8 +441,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             CannotSave(PreferenceFile.Describe(code) ?? "the save file cannot be written", $"cannot open {Path} for writing ({reason})");
             return false;
         }
-        Connect(connection!);
-        return true;
+        return Connect(connection!);
     }
 
     /// <summary>Saving stopped or is still stopped: one warning when it starts or its reason changes.</summary>
@@ -486,12 +495,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         _values[key] = value;
         _dirty.Add(key);
-    }
-
-    private static void Execute(SqliteCommand command, SqliteTransaction transaction)
-    {
-        command.Transaction = transaction;
-        command.ExecuteNonQuery();
     }
 
     private void Warn(string text)

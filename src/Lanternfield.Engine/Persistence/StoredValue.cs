@@ -18,14 +18,6 @@ internal readonly record struct StoredValue(PreferenceType Type, int Int, float 
         _ => Text!,
     };
 
-    /// <summary>The SQLite value written for it. NaN goes as text, since SQLite would store a NaN real as NULL.</summary>
-    public object ToColumn() => Type switch
-    {
-        PreferenceType.Int => (long)Int,
-        PreferenceType.Float => float.IsNaN(Float) ? "NaN" : (double)Float,
-        _ => Text!,
-    };
-
     /// <summary>Reads a stored column back; false when the type code is unknown or the value does not fit it.</summary>
     public static bool TryFromColumn(object typeColumn, object valueColumn, out StoredValue value)
     {

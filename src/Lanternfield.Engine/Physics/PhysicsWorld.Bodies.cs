@@ -7,7 +7,7 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Normals steeper than this count as ground (friction, grounded).</summary>
     private const float GroundNormalY = 0.7f;
-    private const int MaxSubsteps = 8;
+    private const int MaxSubsteps = BodyTrace.MaxSteps;
 
     private RigidBody[] _bodies = new RigidBody[64];
     private int _bodyCount;
@@ -32,22 +32,9 @@ public sealed partial class PhysicsWorld
         if (b.BodyIndex >= 0) return;
         b.Rest.Asleep = false;
         b.Rest.QuietSteps = 0;
-        // Made with the body, so that coming to rest later allocates nothing.
+        // Made with the body (a fallback here), so that coming to rest later allocates nothing.
         b.Rest.Contacts ??= new PairList.Pair[4];
         b.Rest.ContactKeys ??= new ulong[4];
-        if (b.Traces is null)
-        {
-            b.Traces = new BodyTrace[2];
-            for (int k = 0; k < b.Traces.Length; k++)
-            {
-                ref var trace = ref b.Traces[k];
-                trace.From = new Vector3[MaxSubsteps];
-                trace.Moved = new Vector3[MaxSubsteps];
-                trace.Normals = new Vector3[BodyTrace.MaxNormals];
-                trace.Contacts = new PairList.Pair[4];
-                trace.ContactKeys = new ulong[4];
-            }
-        }
         ForgetTraces(b);
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodyCount * 2);
         b.BodyIndex = _bodyCount;
@@ -120,7 +107,7 @@ public sealed partial class PhysicsWorld
             int contactsFrom = _contactsCurr.Count;
             if (NeverRetrace || !Retrace(b, dt))
             {
-                ref var trace = ref b.Traces![b.NextTrace];
+                ref var trace = ref b.Traces[b.NextTrace];
                 b.NextTrace = (b.NextTrace + 1) % b.Traces.Length;
                 Integrate(b, dt, ref trace);
                 KeepTrace(b, dt, ref trace, contactsFrom);
@@ -131,7 +118,7 @@ public sealed partial class PhysicsWorld
                 if (++b.Rest.QuietSteps >= 2) FallAsleep(b, dt, contactsFrom);
             }
             else b.Rest.QuietSteps = 0;
-            if (b.Traces![0].Valid || b.Traces[1].Valid) _tracedCount++;
+            if (b.Traces[0].Valid || b.Traces[1].Valid) _tracedCount++;
         }
     }
 
@@ -260,7 +247,7 @@ public sealed partial class PhysicsWorld
 
     private static void ForgetTraces(RigidBody b)
     {
-        var traces = b.Traces!;
+        var traces = b.Traces;
         for (int k = 0; k < traces.Length; k++) traces[k].Valid = false;
     }
 
@@ -300,7 +287,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool Retrace(RigidBody b, float dt)
     {
-        var traces = b.Traces!;
+        var traces = b.Traces;
         var t = b.Transform;
         if (t.Version != b.TracedVersion)
         {

@@ -20,9 +20,10 @@ public sealed class RigidBody : Behaviour
     internal Vector3 PendingForce;
     internal Vector3 PendingImpulse;
     internal int BodyIndex = -1;
-    internal BodyRest Rest;
-    /// <summary>The last two full steps (a body swapping between two places needs both).</summary>
-    internal BodyTrace[]? Traces;
+    // The resting contact buffers come with the body: a pool copy built ahead then registers without allocating.
+    internal BodyRest Rest = new() { Contacts = new PairList.Pair[4], ContactKeys = new ulong[4] };
+    /// <summary>The last two full steps (a body swapping between two places needs both); made with the body too.</summary>
+    internal readonly BodyTrace[] Traces = [BodyTrace.New(), BodyTrace.New()];
     internal int NextTrace;
     /// <summary>Its transform's version when physics last left it; any other change ends the traces.</summary>
     internal int TracedVersion;
@@ -92,6 +93,17 @@ internal struct BodyRest
 internal struct BodyTrace
 {
     public const int MaxNormals = 24;
+    /// <summary>The body step's own limit of substeps.</summary>
+    public const int MaxSteps = 8;
+
+    public static BodyTrace New() => new()
+    {
+        From = new Vector3[MaxSteps],
+        Moved = new Vector3[MaxSteps],
+        Normals = new Vector3[MaxNormals],
+        Contacts = new PairList.Pair[4],
+        ContactKeys = new ulong[4],
+    };
 
     public bool Valid;
     public int Signature;

@@ -105,6 +105,15 @@ public sealed class SceneManager
         Switch(buildIndex);
     }
 
+    /// <summary>Does a pending load now, not at the end of the frame; asynchronous loads keep their frames.</summary>
+    internal void FinishPendingLoad()
+    {
+        if (_pendingIndex < 0) return;
+        int i = _pendingIndex;
+        _pendingIndex = -1;
+        Switch(i);
+    }
+
     internal void EndOfFrame()
     {
         if (_async is not null)
@@ -123,12 +132,7 @@ public sealed class SceneManager
                 a.IsDone = true;
             }
         }
-        if (_pendingIndex >= 0)
-        {
-            int i = _pendingIndex;
-            _pendingIndex = -1;
-            Switch(i);
-        }
+        FinishPendingLoad();
     }
 
     private void Switch(int buildIndex)

@@ -60,6 +60,7 @@ public sealed class UiSystem
     private readonly List<float> _depths = new(8);
     private readonly List<OnScreenJoystick> _joysticks = new(2);
     private readonly List<ScreenElement> _elements = new(16);
+    private readonly List<IScreenReservation> _reservations = new(2);
     private readonly List<UiRect> _blocks = new(16);
     private readonly List<UiRect> _placed = new(16);
     private readonly PointerEventData _event = new();
@@ -117,7 +118,18 @@ public sealed class UiSystem
             if ((keepClearOnly && !e.KeepClear) || (except is not null && IsUnder(e.SceneObject, except))) continue;
             if (e.TryGetOverlayRect(out var r)) into.Add(r);
         }
+        if (keepClearOnly) return;
+        for (int i = 0; i < _reservations.Count; i++)
+            if (_reservations[i].TryGetScreenRect(out var r)) into.Add(r);
     }
+
+    /// <summary>Screen drawn outside the UI model (an immediate-mode overlay) that world labels must not cover.</summary>
+    public void AddReservation(IScreenReservation r)
+    {
+        if (!_reservations.Contains(r)) _reservations.Add(r);
+    }
+
+    public void RemoveReservation(IScreenReservation r) => _reservations.Remove(r);
 
     private static bool IsUnder(SceneObject obj, SceneObject ancestor)
     {

@@ -5,18 +5,21 @@ namespace Lanternfield.Game.Levels;
 
 /// <summary>
 /// Every level file the game ships (the JSON files under Levels/Data, embedded in the assembly), read and
-/// checked once, in file-name order: the first file is level 1. The running scene's level is <see cref="Current"/>.
+/// checked once, on first use, in file-name order: the first file is level 1. <see cref="Count"/> reads no
+/// file. The running scene's level is <see cref="Current"/>. Safe to first touch from any thread.
 /// </summary>
 public static class LevelCatalog
 {
     private const string Prefix = "levels/";
 
+    private static readonly Lazy<string[]> s_names = new(Names);
     private static readonly Lazy<IReadOnlyList<LevelData>> s_levels = new(Load);
     private static readonly SceneSlot<LevelData?> s_current = new();
 
     public static IReadOnlyList<LevelData> All => s_levels.Value;
 
-    public static int Count => All.Count;
+    /// <summary>How many levels the game ships, from the embedded files' names alone.</summary>
+    public static int Count => s_names.Value.Length;
 
     /// <summary>The level the current scene was built from; the first level when no level scene runs.</summary>
     public static LevelData Current
@@ -31,14 +34,20 @@ public static class LevelCatalog
     /// </summary>
     public static LevelData ForSavedLevel(int saved) => saved >= 1 && saved <= Count ? All[saved - 1] : All[0];
 
-    private static IReadOnlyList<LevelData> Load()
+    private static string[] Names()
     {
-        var assembly = typeof(LevelCatalog).Assembly;
-        var names = assembly.GetManifestResourceNames()
+        var names = typeof(LevelCatalog).Assembly.GetManifestResourceNames()
             .Where(n => n.StartsWith(Prefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
             .OrderBy(n => n, StringComparer.Ordinal)
             .ToArray();
         if (names.Length == 0) throw new InvalidOperationException("The game carries no level files.");
+        return names;
+    }
+
+    private static IReadOnlyList<LevelData> Load()
+    {
+        var assembly = typeof(LevelCatalog).Assembly;
+        var names = s_names.Value;
         var levels = new LevelData[names.Length];
         for (int i = 0; i < names.Length; i++) levels[i] = LevelReader.Parse(names[i][Prefix.Length..], Read(assembly, names[i]), i + 1);
         return levels;

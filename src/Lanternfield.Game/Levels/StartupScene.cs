@@ -10,8 +10,8 @@ namespace Lanternfield.Game.Levels;
 
 /// <summary>
 /// Start-up scene: a camera and the kept "Bootstrap" root with the level loader, the SDK hooks, the save
-/// data and the frame settings, under which sits the hidden loading panel. The loader opens the farm on
-/// the first frame. No frame pump here: a kept one plus the level's would run every interpolation twice.
+/// data and the frame settings, under which sits the hidden loading panel. The loader opens the farm
+/// before the first frame. No frame pump here: a kept one plus the level's would run every interpolation twice.
 /// </summary>
 public sealed class StartupScene : ISceneDefinition
 {
@@ -25,6 +25,13 @@ public sealed class StartupScene : ISceneDefinition
 
     public string Name => "Startup";
 
+    /// <summary>
+    /// Whether the loader opens levels behind the loading panel. The game's levels build within a frame, so
+    /// it opens them at once: a panel that only stays up its half second would delay every start and every
+    /// next level for nothing.
+    /// </summary>
+    public bool AsyncLoading { get; init; }
+
     public void Build(World world)
     {
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -35,7 +42,7 @@ public sealed class StartupScene : ISceneDefinition
         bootstrap.AddComponent<VantorinPersistentRoot>();
         bootstrap.AddComponent(new LevelLoader
         {
-            manualLoad = false, loadInOneScene = true, asyncLoading = true, showLoadingPanel = true, levelsCount = LevelCatalog.Count,
+            manualLoad = false, loadInOneScene = true, asyncLoading = AsyncLoading, showLoadingPanel = true, levelsCount = LevelCatalog.Count,
         });
         bootstrap.AddComponent<GAInitializer>();
         bootstrap.AddComponent<FacebookTracker>();

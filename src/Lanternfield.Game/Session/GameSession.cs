@@ -17,13 +17,16 @@ public sealed record SessionOptions
     public int Height { get; init; } = 720;
     /// <summary>Scene opened at start; the start-up scene unless a benchmark jumps straight into a level.</summary>
     public int StartScene { get; init; } = GameScenes.Startup;
+    /// <summary>Folder of the analytics and social JSON-lines logs; in memory only when null.</summary>
+    public string? SdkFolder { get; init; }
 }
 
 /// <summary>
 /// The game: builds the world over the game's scenes, loads the first one and steps it. Every host runs
 /// the same session: the window, the headless runner, replays and the benchmarks only hand it a store,
 /// each frame's time and input, and (the window) a draw callback. Everything, the store included, runs on
-/// the calling thread.
+/// the calling thread; the window builds the session on a thread of its own and hands it over before the
+/// first frame.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -37,6 +40,7 @@ public sealed class GameSession : IDisposable
     {
         _prefs = prefs;
         Options = options;
+        Engine.UI.NumberText.PrefillInBackground();
         World = new World(GameScenes.Build(), prefs, new SeededRandom(options.Seed), log)
         {
             ScreenWidth = options.Width,
@@ -45,7 +49,10 @@ public sealed class GameSession : IDisposable
         LaunchFlags.Debug = options.Debug;
         World.Clock.TargetFrameRate = GameSettings.FrameRateTarget;
         World.Clock.VSyncCount = 0;
-        World.Scenes.LoadImmediately(options.StartScene);
+        // Before the first scene: its objects make the first SDK calls.
+        if (options.SdkFolder is { } sdkFolder) World.Sdk.UseLocalFiles(sdkFolder, log);
+        // The start-up scene opens the level before the first frame, so that frame already shows the farm.
+        World.Open(options.StartScene);
     }
 
     /// <summary>The headless runner's and the tests' shorthand.</summary>

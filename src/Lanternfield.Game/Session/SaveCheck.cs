@@ -12,8 +12,8 @@ namespace Lanternfield.Game.Session;
 /// <summary>
 /// Looks over the saved progress before the first frame and mends what the game's own rules would turn into
 /// a crash or a stuck game: a known key of the wrong type is removed (the game reads it as absent anyway),
-/// and values out of their range are brought back into it. Unknown keys are left alone. Runs on the frame
-/// loop's thread, before the world exists, and commits its changes at once.
+/// and values out of their range are brought back into it. Unknown keys are left alone. Runs before the world
+/// exists, on the thread that makes it, and commits its changes at once.
 /// </summary>
 public static class SaveCheck
 {

@@ -1,4 +1,5 @@
 using Lanternfield.Engine.Persistence;
+using Microsoft.Data.Sqlite;
 
 namespace Lanternfield.Engine.Tests.Persistence;
 
@@ -60,6 +61,79 @@ public sealed class SaveFailureTests : IDisposable
         using var reopened = SqlitePreferenceStore.Open(Db, new MemoryLogSink());
         Assert.Equal(3, reopened.GetInt("coin"));
         Assert.Equal(1, reopened.GetInt("axe"));
+    }
+
+    private void Sql(string sql)
+    {
+        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Db, Pooling = false }.ToString());
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void A_row_refused_halfway_through_a_commit_leaves_the_last_whole_frame_and_lands_with_the_rest_later()
+    {
+        using var store = Open();
+        store.SetInt("coin", 1);
+        store.SetInt("axe", 1);
+        store.Flush();
+        // Another program's rule that refuses one key: the rows before it in the same commit must not stay.
+        Sql("CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = 'torch' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+
+        store.SetInt("coin", 2);
+        store.SetInt("axe", 2);
+        store.SetInt("torch", 1);
+        Frames(store, SqlitePreferenceStore.RetryFlushes * 2);
+        Assert.False(store.IsSaved);
+        Assert.Equal("the save file cannot be written", store.SaveProblem);
+        Assert.Contains("refused", Assert.Single(_log.Lines).Text, StringComparison.Ordinal);
+        using (var other = SqlitePreferenceStore.Open(Db, new MemoryLogSink()))
+        {
+            Assert.Equal(1, other.GetInt("coin"));
+            Assert.Equal(1, other.GetInt("axe"));
+            Assert.False(other.HasKey("torch"));
+        }
+
+        Sql("DROP TRIGGER refuse");
+        Frames(store, SqlitePreferenceStore.RetryFlushes);
+        Assert.True(store.IsSaved);
+        Assert.Equal(1, store.Recoveries);
+        using var reopened = SqlitePreferenceStore.Open(Db, new MemoryLogSink());
+        Assert.Equal(2, reopened.GetInt("coin"));
+        Assert.Equal(2, reopened.GetInt("axe"));
+        Assert.Equal(1, reopened.GetInt("torch"));
+    }
+
+    [Fact]
+    public void A_file_another_program_is_writing_is_waited_for_then_reported_and_written_once_it_lets_go()
+    {
+        using var store = Open();
+        store.SetInt("coin", 1);
+        store.Flush();
+
+        using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Db, Pooling = false }.ToString()))
+        {
+            other.Open();
+            using var holding = other.BeginTransaction();
+            using (var write = other.CreateCommand())
+            {
+                write.CommandText = "INSERT INTO prefs (key, type, value) VALUES ('other', 1, 5)";
+                write.ExecuteNonQuery();
+            }
+            store.SetInt("coin", 2);
+            store.Flush();
+            Assert.False(store.IsSaved);
+            Assert.Equal("the save file is locked by another program", store.SaveProblem);
+            holding.Commit();
+        }
+
+        Frames(store, SqlitePreferenceStore.RetryFlushes);
+        Assert.True(store.IsSaved);
+        Assert.Equal(2, ReadCoin());
+        using var reopened = SqlitePreferenceStore.Open(Db, new MemoryLogSink());
+        Assert.Equal(5, reopened.GetInt("other"));
     }
 
     [Fact]

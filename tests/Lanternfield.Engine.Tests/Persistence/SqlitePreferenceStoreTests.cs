@@ -141,6 +141,54 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void CommitsOfKnownKeysAllocateNothingAndWriteWhatWasSet()
+    {
+        using var store = Open();
+        string[] texts = ["", "red hat ✓", new string('w', 1000)];
+        string[] keys = ["coin", "treex", "nan", "SkinEquipped", "gone"];
+        void Frame(int i)
+        {
+            store.SetInt(keys[0], i);
+            store.SetFloat(keys[1], i * 0.5f);
+            store.SetFloat(keys[2], float.NaN);
+            store.SetString(keys[3], texts[i % texts.Length]);
+            if (i % 2 == 0) store.SetInt(keys[4], i);
+            else store.DeleteKey(keys[4]);
+            store.Flush();
+        }
+        // The first frames make the key bytes and grow the text buffer.
+        for (int i = 0; i < 4; i++) Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 4; i < 304; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(304, store.CommitCount);
+        using var reopened = Open();
+        Assert.Equal(303, reopened.GetInt("coin"));
+        Assert.Equal(151.5f, reopened.GetFloat("treex"));
+        Assert.True(float.IsNaN(reopened.GetFloat("nan")));
+        Assert.Equal(texts[303 % 3], reopened.GetString("SkinEquipped", "missing"));
+        Assert.False(reopened.HasKey("gone"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void TextWithNulsAndLoneSurrogatesIsWrittenWhole()
+    {
+        using (var store = Open())
+        {
+            store.SetString("a\0b", "x\0y");
+            store.SetString("lone", "\ud800z");
+        }
+        using var reopened = Open();
+        Assert.Equal("x\0y", reopened.GetString("a\0b"));
+        // UTF-8 has no lone surrogates: it becomes the replacement character, as .NET's encoder writes it.
+        Assert.Equal("\ufffdz", reopened.GetString("lone"));
+    }
+
+    [Fact]
     public void DeleteAllThenSetInTheSameFrameKeepsOnlyTheNewValue()
     {
         using (var store = Open())

@@ -29,7 +29,8 @@ internal sealed class LoaderWorld : HeadlessWorld
     private static ISceneDefinition[] Scenes(List<int> built, int sceneCount)
     {
         var scenes = new ISceneDefinition[sceneCount];
-        scenes[0] = new Recorded(new StartupScene(), 0, built);
+        // Behind the panel, as these tests need; each test may switch it off before the first frame.
+        scenes[0] = new Recorded(new StartupScene { AsyncLoading = true }, 0, built);
         if (sceneCount > 1) scenes[1] = new Recorded(new SelectorScene(), 1, built);
         for (int i = 2; i < sceneCount; i++)
         {

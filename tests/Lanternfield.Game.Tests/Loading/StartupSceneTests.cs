@@ -1,30 +1,38 @@
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
 using Lanternfield.Engine.Randomness;
+using Lanternfield.Engine.Scenes;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Interface;
 using Lanternfield.Game.Levels;
+using Lanternfield.Game.Session;
 
 namespace Lanternfield.Game.Tests.Loading;
 
-/// <summary>The game's own build: the start-up scene opens the farm, and the round's end moves on through the loader.</summary>
+/// <summary>
+/// The game's own build: the start-up scene opens the farm, and the round's end moves on through the loader;
+/// the same with the start-up scene loading behind its panel.
+/// </summary>
 public sealed class StartupSceneTests : IDisposable
 {
     private const float Dt = 1f / 60f;
 
-    private readonly World _world;
+    private World _world = null!;
     private readonly InMemoryPreferenceStore _prefs = new();
 
-    public StartupSceneTests()
+    /// <summary>The game's scenes, opened as a session opens them; <paramref name="async"/> puts the panel in front of every load.</summary>
+    private void Start(bool async)
     {
-        _world = new World(GameScenes.Build(), _prefs, new SeededRandom(1), new MemoryLogSink()) { RethrowExceptions = true };
-        _world.Scenes.LoadImmediately(GameScenes.Startup);
+        GameLayers.Define();
+        var build = BuildSettings.Of(new StartupScene { AsyncLoading = async }, new SelectorScene(), new FarmLevel());
+        _world = new World(build, _prefs, new SeededRandom(1), new MemoryLogSink()) { RethrowExceptions = true };
+        _world.Open(GameScenes.Startup);
     }
 
     public void Dispose()
     {
-        _world.Dispose();
+        _world?.Dispose();
     }
 
     private LevelLoader Loader => LevelLoader.Instance!;
@@ -51,20 +59,48 @@ public sealed class StartupSceneTests : IDisposable
         throw new Xunit.Sdk.XunitException("the farm was not reloaded within 10 frames");
     }
 
-    private void Settle() => _world.StepFrames(40, Dt);
+    private void Settle() => Settle(_world);
 
-    private int Alive<T>() where T : class
+    private static void Settle(World world) => world.StepFrames(40, Dt);
+
+    private int Alive<T>() where T : class => Alive<T>(_world);
+
+    private static int Alive<T>(World world) where T : class
     {
         var all = new List<T>();
-        _world.Objects.FindAll(all, includeInactive: true);
+        world.Objects.FindAll(all, includeInactive: true);
         return all.Count;
+    }
+
+    [Fact]
+    public void TheGameOpensTheFarmBeforeTheFirstFrameWithNoPanel()
+    {
+        var prefs = new InMemoryPreferenceStore();
+        using var session = new GameSession(prefs, 1, new MemoryLogSink());
+        var world = session.World;
+        world.RethrowExceptions = true;
+        var drawn = new List<(int Scene, bool Panel)>();
+        world.Draw = w => drawn.Add((w.Scenes.ActiveIndex, LevelLoader.Instance!.LoadingPanel!.ActiveInHierarchy));
+
+        Assert.Equal(GameScenes.Farm, world.Scenes.ActiveIndex);
+        Assert.False(LevelLoader.Instance!.asyncLoading);
+        session.Step(Dt);
+        Settle(world);
+
+        Assert.All(drawn, d => Assert.Equal((GameScenes.Farm, false), d));
+        Assert.Equal(1, prefs.GetInt("Level", -1));
+        Assert.True(GameFlowService.Exists);
+        Assert.Equal(1, Alive<SaveData>(world));
     }
 
     [Fact]
     public void TheFarmOpensAsynchronouslyBehindTheRisingBarAndTheBootstrapStays()
     {
+        Start(async: true);
         var bootstrap = _world.Objects.FindByName(StartupScene.BootstrapName)!;
-        Assert.False(Panel.ActiveSelf);
+        // The loader starts before the first frame: that frame shows the panel, not the farm.
+        Assert.True(Panel.ActiveSelf);
+        Assert.Equal(GameScenes.Startup, _world.Scenes.ActiveIndex);
         var fill = Panel.GetComponent<UiLoading>()!.loadingFillImg;
         Assert.Equal(StartupScene.LoadingText, Panel.GetComponentInChildren<UIText>(includeInactive: true)!.Text);
 
@@ -90,10 +126,13 @@ public sealed class StartupSceneTests : IDisposable
         Assert.True(GameFlowService.Exists);
     }
 
-    [Fact]
-    public void WinningMovesOnToTheNextLevelAndWrapsWhileLosingReloadsIt()
+    [Theory]
+    [InlineData(false, 1, 1)]
+    [InlineData(true, 2, 6)]
+    public void WinningMovesOnToTheNextLevelAndWrapsWhileLosingReloadsIt(bool async, int minFrames, int maxFrames)
     {
-        StepUntilFarm();
+        Start(async);
+        if (_world.Scenes.ActiveIndex != GameScenes.Farm) StepUntilFarm();
         Settle();
         Assert.Equal(1, _prefs.GetInt("Level", -1));
 
@@ -105,7 +144,7 @@ public sealed class StartupSceneTests : IDisposable
             flow.gameEvents.EndRound(true);
             _world.StepFrames(1, Dt);
             _world.Objects.FindFirst<UiPanel_Win>()!.continueBtn.Click();
-            Assert.InRange(StepUntilReplaced(flow), 2, 6);
+            Assert.InRange(StepUntilReplaced(flow), minFrames, maxFrames);
             Settle();
 
             Assert.Equal(saved, _prefs.GetInt("Level", -1));
