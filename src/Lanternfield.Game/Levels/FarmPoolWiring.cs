@@ -18,8 +18,10 @@ public static class FarmPoolWiring
         var bounds = new List<(Template, int)>();
         foreach (var kind in CropKinds.All)
             if (PieceCopies(level, kind.Id) is > 0 and var copies && harvest.Pieces[kind.Id] is { } piece) bounds.Add((piece, copies));
-        // One piece of wood per felled tree: the tree places and the tutorial's tree.
-        bounds.Add((harvest.WoodPiece, level.TreePlaces.Length + 1));
+        // Trees stand on the tree places, and the tutorial plants one more; each throws one piece of wood as it falls.
+        int trees = level.TreePlaces.Length + 1;
+        bounds.Add((harvest.Tree, trees));
+        bounds.Add((harvest.WoodPiece, trees));
 
         // A crate per row the places hold, until the truck takes them; a pack in flight fills or opens one of
         // those rows, so each kind has at most that many in the air.
