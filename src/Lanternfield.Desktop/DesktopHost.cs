@@ -31,6 +31,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly IPreferenceStore _prefs;
     private readonly string _renderer;
     private QualitySetting _qualitySetting = (QualitySetting)(-1);
+    private QualitySetting _storedQuality = (QualitySetting)(-1);
     private readonly GameSession _session;
     private readonly World _world;
     private readonly SceneRenderer _scene;
@@ -118,42 +119,28 @@ internal sealed class DesktopHost : IDisposable
         }
 
         string dataDir = DataDirectory.Locate(options.SaveDirectory);
-        var opening = SessionStore.Open(options, replay, log, check: false);
-        if (opening.Store is null)
-        {
-            Console.Error.WriteLine(opening.Problem);
-            if (opening.ExitCode != SessionStore.InUseExitCode) return opening.ExitCode;
-        }
-        // Only a game that holds the save folder writes its log there: a refused one leaves the other game's
-        // log alone, and a replay leaves the folder as it found it.
-        else if (replay is null && tail.OpenFile(Path.Combine(dataDir, LogFileName), DateTime.UtcNow) is string logProblem)
-        {
-            log.Write(LogLevel.Warning, $"The log file could not be written in {dataDir} ({logProblem}).");
-        }
+        // The store opens and the world is built meanwhile; this thread touches neither until the join.
+        var start = WorldStart.Begin(options, dataDir, replay, log, tail, GameLog(replay?.Debug ?? options.Debug, tail));
+        var icon = Task.Run(AppIcon.PaintForWindow);
 
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var quality = options.Quality ?? (opening.Store is null ? QualitySetting.Auto : GraphicsQuality.Load(opening.Store));
+        var quality = options.Quality ?? ExpectedQuality(dataDir, options, replay);
         bool lastHardware = LastDriverWasGpu(dataDir);
         var flags = ConfigFlags.ResizableWindow;
         if (GraphicsQuality.WantsMsaa(quality, lastHardware)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        // The world and its first level are built meanwhile; this thread touches neither until the join.
-        var start = opening.Store is null
-            ? null
-            : WorldStart.Begin(options, dataDir, opening.Store, replay, log, GameLog(replay?.Debug ?? options.Debug, tail));
         Raylib.InitWindow(options.Width, options.Height, WindowTitle);
         probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            start?.Abandon();
-            opening.Store?.Dispose();
+            start.Abandon();
             Console.Error.WriteLine("Lanternfield could not open its window (OpenGL 3.3 is required).");
             return NoDisplayExitCode;
         }
         // Esc pauses; it must never close the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        AppIcon.ApplyToWindow();
+        AppIcon.ApplyToWindow(icon.Result);
         string renderer = GlInfo.Describe();
         tail.Add(LogLevel.Info, "Renderer: " + renderer);
 
@@ -166,25 +153,27 @@ internal sealed class DesktopHost : IDisposable
         DesktopHost? host = null;
         try
         {
-            if (opening.Store is null)
-            {
-                using var font = new UiFont();
-                return ShowNotice(font, options, opening.Problem!, opening.ExitCode);
-            }
-            (GameSession, ReplayRecorder?) started;
+            (GameSession, ReplayRecorder?)? started;
             try
             {
-                started = start!.Join();
+                started = start.Join();
             }
             catch (LevelFileException e)
             {
                 // A level file that ships broken: one line, as for a bad flag.
-                start!.Abandon();
-                opening.Store.Dispose();
+                start.Abandon();
                 Console.Error.WriteLine("error: " + e.Message);
                 return Program.UsageExitCode;
             }
-            host = new DesktopHost(options, dataDir, opening.Store, replay, log, started);
+            var opening = start.Opening;
+            if (started is null)
+            {
+                Console.Error.WriteLine(opening.Problem);
+                if (opening.ExitCode != SessionStore.InUseExitCode) return opening.ExitCode;
+                using var font = new UiFont();
+                return ShowNotice(font, options, opening.Problem!, opening.ExitCode);
+            }
+            host = new DesktopHost(options, dataDir, opening.Store!, replay, log, started.Value);
             int exit = host.Quit(host.Loop());
             host.Dispose();
             return exit;
@@ -196,10 +185,9 @@ internal sealed class DesktopHost : IDisposable
             if (host is not null) host.Abandon();
             else
             {
-                // A start that failed before its first frame: nothing of it is kept.
-                try { start?.Abandon(); }
+                // A start that failed before its first frame: what its world wrote is dropped.
+                try { start.Abandon(); }
                 catch (Exception cleanup) { Console.Error.WriteLine("Cleaning up after the crash failed too: " + cleanup.Message); }
-                if (opening.Store is SqlitePreferenceStore store) store.CloseWithoutCommit();
             }
             string message = ReportCrash(error, dataDir, renderer, tail);
             CrashScreen.Show(message, options, host?._font);
@@ -228,7 +216,7 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>A host on an already open window over an opened store, for benchmarks that run frames themselves.</summary>
     internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log) =>
-        new(options, dataDir, store, null, log, WorldStart.Now(options, dataDir, store, log, GameLog(options.Debug, null)).Join());
+        new(options, dataDir, store, null, log, WorldStart.Now(options, dataDir, store, GameLog(options.Debug, null)).Join()!.Value);
 
     /// <summary>One whole frame as the loop runs it: input, step, draw, present.</summary>
     internal void Frame() => RunFrame(capturePath: null);
@@ -273,7 +261,13 @@ internal sealed class DesktopHost : IDisposable
     /// </summary>
     private void ApplyQuality(ILogSink? log = null)
     {
-        var setting = _options.Quality ?? GraphicsQuality.Load(_prefs);
+        var stored = GraphicsQuality.Load(_prefs);
+        if (stored != _storedQuality)
+        {
+            _storedQuality = stored;
+            if (_replay is null) NoteQuality(_dataDir, stored);
+        }
+        var setting = _options.Quality ?? stored;
         if (setting == _qualitySetting) return;
         bool first = (int)_qualitySetting < 0;
         _qualitySetting = setting;
@@ -291,6 +285,48 @@ internal sealed class DesktopHost : IDisposable
     /// next start, which must ask for edge smoothing before it can ask the driver.
     /// </summary>
     public const string DriverNoteFile = "graphics-driver.txt";
+
+    /// <summary>
+    /// The quality choice as the last game in this folder applied it, kept beside the save for the next start:
+    /// the window asks for edge smoothing before the store is open (that happens meanwhile). A choice made in
+    /// a game applies its edge smoothing from the next start on, as before.
+    /// </summary>
+    public const string QualityNoteFile = "graphics-quality.txt";
+
+    private static QualitySetting ExpectedQuality(string dataDir, HostOptions options, ReplayData? replay)
+    {
+        if (replay is not null)
+        {
+            var recorded = new InMemoryPreferenceStore();
+            StoreFingerprint.Restore(recorded, replay.StartStore);
+            return GraphicsQuality.Load(recorded);
+        }
+        if (options.ResetProgress) return QualitySetting.Auto;
+        try
+        {
+            string path = Path.Combine(dataDir, QualityNoteFile);
+            return File.Exists(path) && GraphicsQuality.TryParse(File.ReadAllText(path).Trim(), out var noted) ? noted : QualitySetting.Auto;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return QualitySetting.Auto;
+        }
+    }
+
+    private static void NoteQuality(string dataDir, QualitySetting setting)
+    {
+        try
+        {
+            string path = Path.Combine(dataDir, QualityNoteFile);
+            string label = GraphicsQuality.Label(setting);
+            if (File.Exists(path) && File.ReadAllText(path).Trim() == label) return;
+            File.WriteAllText(path, label + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the next start's edge smoothing depends on it.
+        }
+    }
 
     private static bool LastDriverWasGpu(string dataDir)
     {
