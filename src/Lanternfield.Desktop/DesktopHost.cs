@@ -63,7 +63,8 @@ internal sealed class DesktopHost : IDisposable
         // The last run's window, unless the command line or a replay sets the size.
         if (!options.SizeGiven && replay is null && new PlayerSettings(_prefs).Window is { } kept)
         {
-            Raylib.SetWindowSize(kept.Width, kept.Height);
+            // Opened at the noted size already, unless the note and the store disagree.
+            if (kept.Width != Raylib.GetScreenWidth() || kept.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(kept.Width, kept.Height);
             Raylib.SetWindowPosition(kept.X, kept.Y);
         }
         (_session, _recorder) = started;
@@ -82,6 +83,31 @@ internal sealed class DesktopHost : IDisposable
         if (replay is null) KeyMap.Clicks = RawClicks.TryOpen();
         _audio = RaylibAudioBackend.TryOpen(FarmSounds.Clips, log, verbose: options.Debug);
         if (_audio is not null) _world.Audio.Backend = _audio;
+        EnterFullscreenBeforeFirstFrame();
+    }
+
+    /// <summary>
+    /// A start in fullscreen switches before the first frame, and presents one cleared frame once the window
+    /// system has reported the new size: the drawing buffer takes the new size only at a present, and the
+    /// first frame, which already shows the farm, would fill only part of the screen.
+    /// </summary>
+    private void EnterFullscreenBeforeFirstFrame()
+    {
+        if (!_settings.Fullscreen) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        bool resizes = Raylib.GetScreenWidth() != Raylib.GetMonitorWidth(monitor) || Raylib.GetScreenHeight() != Raylib.GetMonitorHeight(monitor);
+        FollowWindowSettings();
+        if (!resizes) return;
+        long until = Environment.TickCount64 + 100;
+        while (Environment.TickCount64 < until)
+        {
+            Raylib.PollInputEvents();
+            if (Raylib.IsWindowResized()) break;
+            Thread.Sleep(1);
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ColorConversion.ToRay(_world.Rendering.ClearColor));
+        Raylib.EndDrawing();
     }
 
     /// <summary>The game's own diagnostic lines are for developers; players see its warnings and errors.</summary>
@@ -119,9 +145,11 @@ internal sealed class DesktopHost : IDisposable
         }
 
         string dataDir = DataDirectory.Locate(options.SaveDirectory);
+        // The window opens at the size the last game left it, so the first frame is not drawn mid-resize.
+        if (!options.SizeGiven && replay is null && !options.ResetProgress && NotedWindow(dataDir) is { } noted)
+            options = options with { Width = noted.Width, Height = noted.Height };
         // The store opens and the world is built meanwhile; this thread touches neither until the join.
         var start = WorldStart.Begin(options, dataDir, replay, log, tail, GameLog(replay?.Debug ?? options.Debug, tail));
-        var icon = Task.Run(AppIcon.PaintForWindow);
 
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var quality = options.Quality ?? ExpectedQuality(dataDir, options, replay);
@@ -140,7 +168,7 @@ internal sealed class DesktopHost : IDisposable
         // Esc pauses; it must never close the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        AppIcon.ApplyToWindow(icon.Result);
+        AppIcon.ApplyToWindow(start.Icon());
         string renderer = GlInfo.Describe();
         tail.Add(LogLevel.Info, "Renderer: " + renderer);
 
@@ -516,8 +544,44 @@ internal sealed class DesktopHost : IDisposable
     // exactly as the game left it, so that both end alike.
     private void KeepWindow()
     {
-        if (_replay is null && _recorder is null)
-            new PlayerSettings(_prefs).KeepWindow(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y);
+        if (_replay is not null || _recorder is not null) return;
+        new PlayerSettings(_prefs).KeepWindow(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y);
+        NoteWindow(_dataDir, _windowed.Width, _windowed.Height);
+    }
+
+    /// <summary>
+    /// The window's size as the last game in this folder kept it (the store holds it too, with its place),
+    /// beside the save for the next start, which opens the window before the store is open.
+    /// </summary>
+    public const string WindowNoteFile = "window-size.txt";
+
+    private static (int Width, int Height)? NotedWindow(string dataDir)
+    {
+        try
+        {
+            string path = Path.Combine(dataDir, WindowNoteFile);
+            if (!File.Exists(path)) return null;
+            return HostOptions.TryParseSize(File.ReadAllText(path).Trim(), out int w, out int h) ? (w, h) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void NoteWindow(string dataDir, int width, int height)
+    {
+        try
+        {
+            string path = Path.Combine(dataDir, WindowNoteFile);
+            string size = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}");
+            if (File.Exists(path) && File.ReadAllText(path).Trim() == size) return;
+            File.WriteAllText(path, size + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the next start's first frame depends on it; the store keeps the size anyway.
+        }
     }
 
     private int ExitCode() => _captureFailed ? HeadlessHost.FailureExitCode : 0;
