@@ -50,6 +50,8 @@ public sealed class MeshBuilder
         return _positions.Count - 1;
     }
 
+    public Vector3 PositionOf(int vertex) => _positions[vertex];
+
     public void Triangle(int a, int b, int c)
     {
         _indices.Add((ushort)a);

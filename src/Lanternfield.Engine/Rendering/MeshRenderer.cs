@@ -10,12 +10,18 @@ public enum Primitive
     Capsule,
     Cone,
     Plane,
+    /// <summary>A flower head lying flat: petals round a centre.</summary>
+    Flower,
+    /// <summary>A clump of grass blades standing in the unit volume.</summary>
+    Tuft,
+    /// <summary>A flat patch with a wavy outline, facing up like the plane.</summary>
+    Patch,
 }
 
 /// <summary>
 /// Draws one primitive with the object's world transform: unit size (box 1³, sphere and cylinder
-/// diameter 1 and height 1, plane 1×1 in x–z), scaled by the transform. Composite models are child
-/// objects, each with its own renderer.
+/// diameter 1 and height 1, plane 1×1 in x–z; the decorations fit the same unit volume), scaled by the
+/// transform. Composite models are child objects, each with its own renderer.
 /// </summary>
 public sealed class MeshRenderer : Behaviour, IRegistryMember
 {

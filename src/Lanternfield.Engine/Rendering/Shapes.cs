@@ -173,6 +173,113 @@ public static class Shapes
         return b.Build();
     }
 
+    /// <summary>
+    /// A flower head seen from above: <paramref name="petals"/> round-ended petals about a shared centre, cupped
+    /// so the tips (at the top of the unit volume) catch the light apart from the heart (at its bottom).
+    /// </summary>
+    public static MeshGeometry Flower(int petals)
+    {
+        Check(1, 1, petals);
+        var b = new MeshBuilder();
+        int centre = b.Vertex(new(0, -0.5f, 0), Vector3.UnitY);
+        float spread = MathF.PI / petals;
+        for (int k = 0; k < petals; k++)
+        {
+            float a = MathF.Tau * k / petals;
+            // Narrow at the heart, widest near the tip, the tip cut round by two shoulders.
+            int sideL = Petal(b, a - spread * 0.8f, 0.24f, 0f);
+            int shoulderL = Petal(b, a - spread * 0.45f, 0.47f, 0.5f);
+            int shoulderR = Petal(b, a + spread * 0.45f, 0.47f, 0.5f);
+            int sideR = Petal(b, a + spread * 0.8f, 0.24f, 0f);
+            b.Face(centre, sideL, shoulderL);
+            b.Face(centre, shoulderL, shoulderR);
+            b.Face(centre, shoulderR, sideR);
+        }
+        return b.Build();
+    }
+
+    private static int Petal(MeshBuilder b, float angle, float radius, float y)
+    {
+        var d = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+        // The cup tilts each petal's normal toward the middle.
+        return b.Vertex(d * radius + new Vector3(0, y, 0), Vector3.Normalize(Vector3.UnitY - d * 0.35f));
+    }
+
+    /// <summary>
+    /// A clump of grass: <paramref name="blades"/> thin three-sided blades from a small circle at the bottom of the
+    /// unit volume, leaning out at different heights (the tallest reaches the top). Four vertices a blade, their
+    /// normals mostly up so the clump takes the light as the ground round it does.
+    /// </summary>
+    public static MeshGeometry Tuft(int blades)
+    {
+        Check(1, 1, blades);
+        var b = new MeshBuilder();
+        for (int k = 0; k < blades; k++)
+        {
+            // A golden-angle turn per blade spreads any count evenly; heights and lean vary by a fixed pattern.
+            float a = k * 2.39996f;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var side = new Vector3(-d.Z, 0, d.X);
+            float h = k == 0 ? 1f : 0.55f + 0.4f * Fract(k * 0.618034f);
+            float baseR = 0.06f + 0.1f * Fract(k * 0.381966f + 0.2f);
+            float lean = 0.18f + 0.22f * Fract(k * 0.7548777f);
+            var root = d * baseR + new Vector3(0, -0.5f, 0);
+            var tip = d * MathF.Min(0.48f, baseR + lean) + new Vector3(0, -0.5f + h, 0);
+            var up = Vector3.UnitY;
+            var outward = Vector3.Normalize(up + d * 0.4f);
+            int left = b.Vertex(root - side * 0.11f, outward);
+            int right = b.Vertex(root + side * 0.11f, outward);
+            int back = b.Vertex(root - d * 0.07f, Vector3.Normalize(up - d * 0.4f));
+            int top = b.Vertex(tip, up);
+            // The blade is a thin tetrahedron: its centroid is inside, whatever the lean.
+            var middle = (b.PositionOf(left) + b.PositionOf(right) + b.PositionOf(back) + tip) / 4f;
+            Outward(b, left, right, top, middle);
+            Outward(b, right, back, top, middle);
+            Outward(b, back, left, top, middle);
+        }
+        return b.Build();
+    }
+
+    /// <summary>A triangle wound clockwise as seen from the side away from <paramref name="inside"/>.</summary>
+    private static void Outward(MeshBuilder b, int i, int j, int k, Vector3 inside)
+    {
+        var p = b.PositionOf(i);
+        var cross = Vector3.Cross(b.PositionOf(j) - p, b.PositionOf(k) - p);
+        var away = (p + b.PositionOf(j) + b.PositionOf(k)) / 3f - inside;
+        if (Vector3.Dot(cross, away) > 0) b.Triangle(i, k, j);
+        else b.Triangle(i, j, k);
+    }
+
+    private static float Fract(float x) => x - MathF.Floor(x);
+
+    /// <summary>
+    /// A flat patch facing up with a wavy outline inside the unit circle: three sine waves of 2, 3 and 5 lobes
+    /// round the rim, so turned and stretched copies overlap into shapes that do not read as discs.
+    /// </summary>
+    public static MeshGeometry Patch(int sides)
+    {
+        Check(1, 1, sides);
+        var b = new MeshBuilder();
+        var up = Vector3.UnitY;
+        int centre = b.Vertex(Vector3.Zero, up, new(0.5f, 0.5f));
+        float widest = 0f;
+        for (int j = 0; j < sides; j++) widest = MathF.Max(widest, PatchRadius(MathF.Tau * j / sides));
+        for (int j = 0; j < sides; j++)
+        {
+            float a = MathF.Tau * j / sides;
+            // Its widest point touches the unit circle, at every tessellation.
+            float r = PatchRadius(a) * 0.5f / widest;
+            var d = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            b.Vertex(d, up, new(d.X + 0.5f, d.Z + 0.5f));
+        }
+        Fan(b, centre, centre + 1, sides);
+        return b.Build();
+    }
+
+    /// <summary>The patch's outline before it is fitted: about 0.2 to 0.5 from the middle.</summary>
+    public static float PatchRadius(float angle) =>
+        0.5f * (0.72f + 0.14f * MathF.Sin(2f * angle + 0.7f) + 0.09f * MathF.Sin(3f * angle + 2.1f) + 0.05f * MathF.Sin(5f * angle + 4.3f));
+
     // Side of a cone of radius 0.5 and height 1: the normal leans up by the slope.
     private static Vector3 ConeNormal(Vector3 around) => Vector3.Normalize(new Vector3(around.X, 0.5f, around.Z));
 

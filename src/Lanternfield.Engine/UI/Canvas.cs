@@ -41,11 +41,28 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public bool YieldToOverlay { get; set; }
 
+    /// <summary>
+    /// World canvases: while any part is on screen, the whole label is shifted inside the screen's edge (at most
+    /// by what sticks out), so a sign cut by the edge stays readable there instead of being left out.
+    /// </summary>
+    public bool KeepInsideScreen { get; set; }
+
     /// <summary>World canvases: the fewest screen pixels per canvas unit, so far labels stay readable.</summary>
     public float MinScaleFactor { get; set; }
 
     /// <summary>Left out of this frame's drawing by <see cref="YieldToOverlay"/>.</summary>
-    public bool Yielded { get; internal set; }
+    public bool Yielded
+    {
+        get
+        {
+            _ui?.PlaceCanvasesIfStale();
+            return YieldedState;
+        }
+    }
+
+    internal bool YieldedState { get; set; }
+
+    private UiSystem? _ui;
 
     /// <summary>World canvases: world units per canvas unit at the object's scale of 1.</summary>
     public float WorldScale { get; set; } = 0.01f;
@@ -81,7 +98,11 @@ public sealed class Canvas : Behaviour
 
     protected internal override void Awake() => RectTransform.Of(SceneObject);
 
-    protected internal override void OnEnable() => World.Current.Ui.Add(this);
+    protected internal override void OnEnable()
+    {
+        _ui = World.Current.Ui;
+        _ui.Add(this);
+    }
 
     protected internal override void OnDisable() => World.Current.Ui.Remove(this);
 
@@ -119,6 +140,18 @@ public sealed class Canvas : Behaviour
         var rt = RectTransform.Of(SceneObject);
         var root = new UiFrame { ToScreen = Matrix3x2.Identity, Scale = Vector2.One, PixelScale = MathF.Max(WorldScale * pixelsPerWorldUnit, MinScaleFactor) };
         frame = UiFrame.Place(rt, rt.SizeDelta * root.PixelScale, new Vector2(p.X, p.Y), root, rotate: false);
+        if (KeepInsideScreen) frame.ToScreen *= Matrix3x2.CreateTranslation(InsideScreen(frame.Bounds, w, h));
         return true;
     }
+
+    /// <summary>How far to move <paramref name="r"/> so it lies inside a screen of <paramref name="w"/> × <paramref name="h"/>; nothing when it is wholly off it.</summary>
+    internal static Vector2 InsideScreen(UiRect r, float w, float h)
+    {
+        if (r.X >= w || r.Y >= h || r.X + r.Width <= 0f || r.Y + r.Height <= 0f) return Vector2.Zero;
+        return new Vector2(Shift(r.X, r.Width, w), Shift(r.Y, r.Height, h));
+    }
+
+    // Too big for the screen: its start edge goes to the screen's.
+    private static float Shift(float start, float size, float screen) =>
+        start < 0f || size >= screen ? -start : MathF.Min(0f, screen - (start + size));
 }

@@ -29,3 +29,10 @@ public sealed class ScreenElement : Behaviour
         return rect.Width > 0f && rect.Height > 0f;
     }
 }
+
+/// <summary>A rectangle of the screen drawn by other means than the UI model, which world labels yield to.</summary>
+public interface IScreenReservation
+{
+    /// <summary>Its bounds in screen pixels (bottom-left origin); false while nothing is drawn there.</summary>
+    bool TryGetScreenRect(out UiRect rect);
+}

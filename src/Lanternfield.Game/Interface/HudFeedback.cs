@@ -19,6 +19,9 @@ public sealed class HudFeedback : Behaviour
     public static readonly Vector3 OverHead = new(0f, 2.8f, 0f);
     /// <summary>Just above the head of a character standing on the station; higher would run into the banner, which hides it.</summary>
     public static readonly Vector3 OverStation = new(0f, 2.9f, 0f);
+    /// <summary>The top of the farmer's hat above their feet, and how far its brim reaches out.</summary>
+    public static readonly Vector3 HatTop = new(0f, 1.96f, 0f);
+    public const float HatBrim = 0.51f;
     public const float SignPop = 0.3f;
     public const float PopTime = 0.35f;
 
@@ -70,8 +73,9 @@ public sealed class HudFeedback : Behaviour
     {
         PurchasesShown++;
         LastText = PurchaseText(_upgrades?.TitleOf(name) ?? name, level);
-        var at = station is not null ? station.Transform.Position + OverStation : (_player?.Position ?? Vector3.Zero) + OverHead;
-        FloatingText.Instance?.Show(LastText, at, PurchaseColor);
+        // Over the buyer's hat as the screen shows it, so it never starts behind the brim.
+        if (_player is not null) FloatingText.Instance?.ShowAbove(LastText, _player.Position + HatTop, HatBrim, PurchaseColor);
+        else if (station is not null) FloatingText.Instance?.Show(LastText, station.Transform.Position + OverStation, PurchaseColor);
         station?.StationSign?.Pop();
         if (_coinIcon is not null) UiEffects.ShakeScale(_coinIcon, SignPop, PopTime);
     }

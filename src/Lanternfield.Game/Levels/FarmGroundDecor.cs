@@ -12,12 +12,15 @@ namespace Lanternfield.Game.Levels;
 /// Life on the ground, worked out from what the level holds rather than from fixed spots: patches of
 /// lighter and deeper grass, tufts and flowers scattered by a seeded noise, worn paths between the
 /// fields, the stations, the sell area and the gates, and gate posts over the fence gaps. Decoration only:
-/// nothing here collides, and it draws on a fixed hash, never on the world's random stream.
+/// nothing here collides, and it draws on a hash of the level's seed, never on the world's random stream.
+/// Everything is a static renderer, so it can be merged with the rest of the still scenery.
 /// </summary>
 public static class FarmGroundDecor
 {
     public const string Name = "GroundDecor";
+    public const string PatchName = "Patch", TuftName = "Tuft", FlowerName = "Flower";
     public const float PathWidth = 1.3f;
+    public const int Tufts = 150, Flowers = 60;
 
     private readonly record struct Area(Vector2 Min, Vector2 Max)
     {
@@ -35,7 +38,15 @@ public static class FarmGroundDecor
         }
     }
 
-    public static SceneObject? Build(World world)
+    /// <summary>A level's own seed, from its name, so each farm gets its own meadow and every start the same one.</summary>
+    public static uint SeedOf(string levelName)
+    {
+        uint h = 2166136261u;
+        foreach (char c in levelName) h = (h ^ c) * 16777619u;
+        return h;
+    }
+
+    public static SceneObject? Build(World world, uint seed = 0)
     {
         var ground = world.Objects.FindByName(FarmNames.Ground);
         if (ground is null) return null;
@@ -55,9 +66,9 @@ public static class FarmGroundDecor
         var paths = Paths(world);
         // Thin boxes stacked a hair apart under the soil's top (0.02), so nothing fights for depth.
         float y = 0.001f;
-        GrassPatches(root.Transform, half, keepOut, ref y);
-        for (int i = 0; i < paths.Count; i++) PathStrip(root.Transform, paths[i], i, ref y);
-        Scatter(root.Transform, half, keepOut, paths);
+        GrassPatches(root.Transform, half, keepOut, seed, ref y);
+        for (int i = 0; i < paths.Count; i++) PathStrip(root.Transform, paths[i], i, seed, ref y);
+        Scatter(root.Transform, half, keepOut, paths, seed);
         Gate(world, root.Transform, FarmNames.GateForest);
         Gate(world, root.Transform, FarmNames.GateOrchard);
         // Lamps where the player works after dark: beside the workbench and at both ends of the sell pad.
@@ -68,36 +79,39 @@ public static class FarmGroundDecor
     }
 
     /// <summary>
-    /// Soft blobs of three other greens (a few overlapping discs each), the shade chosen by a slow noise so
-    /// neighbouring blobs agree and the field reads as one meadow with lighter and deeper stretches.
+    /// Patches of three other greens, each a few overlapping wavy shapes turned and stretched apart so the
+    /// outline is ragged; the shade is chosen by a slow noise so neighbouring patches agree and the field
+    /// reads as one meadow with lighter and deeper stretches.
     /// </summary>
-    private static void GrassPatches(Transform root, Vector2 half, List<Area> keepOut, ref float y)
+    private static void GrassPatches(Transform root, Vector2 half, List<Area> keepOut, uint seed, ref float y)
     {
         Color[] shades = [Palette.GrassLight, Palette.GrassDeep, Palette.GrassDry];
+        var offset = NoiseOffset(seed, 1);
         for (int i = 0; i < 26; i++)
         {
-            var p = new Vector2(Lerp(-half.X, half.X, Hash(i, 11)), Lerp(-half.Y, half.Y, Hash(i, 12)));
+            var p = new Vector2(Lerp(-half.X, half.X, Hash(i, 11, seed)), Lerp(-half.Y, half.Y, Hash(i, 12, seed)));
             if (Inside(keepOut, p, 2f)) continue;
-            float n = 0.5f + 0.5f * Noise.Perlin(p.X * 0.07f + 3.1f, p.Y * 0.07f + 7.7f);
+            float n = 0.5f + 0.5f * Noise.Perlin(p.X * 0.07f + offset.X, p.Y * 0.07f + offset.Y);
             var shade = shades[Math.Clamp((int)(n * shades.Length), 0, shades.Length - 1)];
-            float size = Lerp(3f, 6.5f, Hash(i, 13));
+            float size = Lerp(3f, 6.5f, Hash(i, 13, seed));
             for (int k = 0; k < 3; k++)
             {
-                float a = MathF.Tau * Hash(i * 3 + k, 14);
+                float a = MathF.Tau * Hash(i * 3 + k, 14, seed);
                 var at = p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * size * 0.35f * k;
-                float d = size * Lerp(0.55f, 1f, Hash(i * 3 + k, 15));
-                Mesh(root, "Patch", Primitive.Cylinder, shade, new(at.X, y - 0.005f, at.Y), new(d, 0.01f, d * Lerp(0.7f, 1f, Hash(i, 16))));
+                float d = size * Lerp(0.6f, 1.05f, Hash(i * 3 + k, 15, seed));
+                float stretch = Lerp(0.6f, 1f, Hash(i * 3 + k, 16, seed));
+                Mesh(root, PatchName, Primitive.Patch, shade, new(at.X, y, at.Y), new(d, 1f, d * stretch), new(0, 360f * Hash(i * 3 + k, 17, seed), 0));
                 y += 0.00018f;
             }
         }
     }
 
     /// <summary>A worn strip along <paramref name="s"/>, bent once in the middle so it does not look ruled.</summary>
-    private static void PathStrip(Transform root, Segment s, int i, ref float y)
+    private static void PathStrip(Transform root, Segment s, int i, uint seed, ref float y)
     {
         var d = s.B - s.A;
         var side = Vector2.Normalize(new Vector2(-d.Y, d.X));
-        var mid = (s.A + s.B) * 0.5f + side * Lerp(-0.8f, 0.8f, Hash(i, 21));
+        var mid = (s.A + s.B) * 0.5f + side * Lerp(-0.8f, 0.8f, Hash(i, 21, seed));
         Strip(root, s.A, mid, y);
         Strip(root, mid, s.B, y + 0.0002f);
         y += 0.0004f;
@@ -113,33 +127,45 @@ public static class FarmGroundDecor
     }
 
     /// <summary>Tufts and flowers where a finer noise is high, kept off the fields, pads and paths.</summary>
-    private static void Scatter(Transform root, Vector2 half, List<Area> keepOut, List<Segment> paths)
+    private static void Scatter(Transform root, Vector2 half, List<Area> keepOut, List<Segment> paths, uint seed)
     {
-        Color[] flowers = [Palette.FlowerWhite, Palette.FlowerYellow, Palette.FlowerPink, Palette.FlowerBlue];
+        // Each petal colour with a heart that stands out from it.
+        Color[] petals = [Palette.FlowerWhite, Palette.FlowerYellow, Palette.FlowerPink, Palette.FlowerBlue];
+        Color[] hearts = [Palette.FlowerYellow, Palette.FlowerOrange, Palette.FlowerYellow, Palette.FlowerWhite];
+        var offset = NoiseOffset(seed, 2);
         int tufts = 0, blooms = 0;
-        for (int i = 0; i < 1400 && (tufts < 150 || blooms < 90); i++)
+        for (int i = 0; i < 1400 && (tufts < Tufts || blooms < Flowers); i++)
         {
-            var p = new Vector2(Lerp(-half.X, half.X, Hash(i, 31)), Lerp(-half.Y, half.Y, Hash(i, 32)));
-            float n = 0.5f + 0.5f * Noise.Perlin(p.X * 0.18f + 11.3f, p.Y * 0.18f + 5.9f);
+            var p = new Vector2(Lerp(-half.X, half.X, Hash(i, 31, seed)), Lerp(-half.Y, half.Y, Hash(i, 32, seed)));
+            float n = 0.5f + 0.5f * Noise.Perlin(p.X * 0.18f + offset.X, p.Y * 0.18f + offset.Y);
             if (n < 0.52f || Inside(keepOut, p, 0.6f) || NearPath(paths, p, PathWidth)) continue;
-            float yaw = 360f * Hash(i, 33);
-            if (Hash(i, 34) < 0.62f)
+            float yaw = 360f * Hash(i, 33, seed);
+            if (Hash(i, 34, seed) < 0.62f)
             {
-                if (tufts >= 150) continue;
+                if (tufts >= Tufts) continue;
                 tufts++;
-                var tuft = Node(root, "Tuft", new(p.X, 0, p.Y), new(0, yaw, 0));
-                float h = Lerp(0.22f, 0.4f, Hash(i, 35));
-                var c = Hash(i, 36) < 0.5f ? Palette.GrassLight : Palette.LeafLight;
-                Mesh(tuft.Transform, "Blade", Primitive.Box, c, new(0, h * 0.5f, 0), new(0.5f, h, 0.05f), new(0, 0, 8));
-                Mesh(tuft.Transform, "Blade", Primitive.Box, c, new(0, h * 0.45f, 0), new(0.05f, h * 0.9f, 0.45f), new(-8, 0, 0));
+                float h = Lerp(0.4f, 0.62f, Hash(i, 35, seed));
+                float w = Lerp(0.7f, 1f, Hash(i, 38, seed));
+                var c = Hash(i, 36, seed) < 0.5f ? Palette.TuftLight : Palette.TuftDeep;
+                Mesh(root, TuftName, Primitive.Tuft, c, new(p.X, h * 0.5f, p.Y), new(w, h, w), new(0, yaw, 0));
             }
             else
             {
-                if (blooms >= 90) continue;
+                if (blooms >= Flowers) continue;
                 blooms++;
-                var colour = flowers[(int)(Hash(i, 37) * flowers.Length) % flowers.Length];
-                Mesh(root, "Flower", Primitive.Box, colour, new(p.X, 0.08f, p.Y), new(0.24f, 0.04f, 0.24f), new(0, yaw, 0));
-                Mesh(root, "FlowerHeart", Primitive.Box, Palette.FlowerYellow, new(p.X, 0.1f, p.Y), new(0.09f, 0.04f, 0.09f), new(0, yaw, 0));
+                int k = (int)(Hash(i, 37, seed) * petals.Length) % petals.Length;
+                // One to three heads of one colour together, as flowers grow.
+                int heads = 1 + (int)(Hash(i, 40, seed) * 3f);
+                for (int j = 0; j < heads; j++)
+                {
+                    float a = MathF.Tau * Hash(i * 3 + j, 41, seed);
+                    var at = p + (j == 0 ? Vector2.Zero : new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.42f);
+                    float d = Lerp(0.38f, 0.52f, Hash(i * 3 + j, 39, seed));
+                    float turn = yaw + 47f * j;
+                    // Cupped petals a little off the ground, the heart turned between them and sitting on their middle.
+                    Mesh(root, FlowerName, Primitive.Flower, petals[k], new(at.X, 0.07f, at.Y), new(d, 0.06f, d), new(0, turn, 0));
+                    Mesh(root, FlowerName + "Heart", Primitive.Flower, hearts[k], new(at.X, 0.078f, at.Y), new(d * 0.36f, 0.02f, d * 0.36f), new(0, turn + 36f, 0));
+                }
             }
         }
     }
@@ -267,9 +293,12 @@ public static class FarmGroundDecor
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    private static float Hash(int i, int salt)
+    /// <summary>Where in the noise this seed's meadow lies, so a new seed moves the high spots too.</summary>
+    private static Vector2 NoiseOffset(uint seed, int salt) => new(3.1f + 97f * Hash(salt, 91, seed), 7.7f + 97f * Hash(salt, 92, seed));
+
+    private static float Hash(int i, int salt, uint seed)
     {
-        uint h = (uint)(i * 374761393 + salt * 668265263);
+        uint h = (uint)(i * 374761393 + salt * 668265263) ^ (seed * 2654435761u);
         h = (h ^ (h >> 13)) * 1274126177u;
         h ^= h >> 16;
         return (h & 0xFFFFFF) / (float)0x1000000;

@@ -75,12 +75,13 @@ public sealed class FarmLevel : ISceneDefinition
         var trees = FarmTreeWiring.Build(world, core, harvest.Tree, ui.HudObject);
         FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
         FarmMenuWiring.BindRumble(core, ui.Hud);
-        FarmGroundDecor.Build(world);
+        FarmGroundDecor.Build(world, FarmGroundDecor.SeedOf(level.Name));
         FarmGoalWiring.Build(core, ui.HudObject, level, ui.Win.SceneObject);
 
         FarmTutorialWiring.Build(world, core, trees, ui.HudObject);
         FarmInterfaceWiring.BuildFeedback(ui, core, torches.Darkness);
         FarmInterfaceWiring.BuildWantedHint(ui, selling.StackPlaces, selling.SellAreaTrigger);
+        FarmPoolWiring.Reserve(world, level, harvest, selling);
     }
 
     private static void BuildGround(LevelData level)

@@ -134,7 +134,7 @@ public static class FarmUpgradeWiring
         // The sign stands just in front of the circle, so it reads below the character standing on it.
         var labelObject = new SceneObject("PriceLabel", station.Transform);
         labelObject.Transform.LocalPosition = SignOffset;
-        var labelCanvas = labelObject.AddComponent(new Canvas { RenderMode = RenderMode.World, WorldScale = SignWorldScale, YieldToOverlay = true, MinScaleFactor = SignMinScale });
+        var labelCanvas = labelObject.AddComponent(new Canvas { RenderMode = RenderMode.World, WorldScale = SignWorldScale, YieldToOverlay = true, MinScaleFactor = SignMinScale, KeepInsideScreen = true });
         RectTransform.Of(labelObject).SizeDelta = new Vector2(300f, 200f);
         labelObject.AddComponent(new UIImage { Color = edge, CornerRadius = 26f, RaycastTarget = false });
         var plate = new SceneObject("Plate", labelObject.Transform);

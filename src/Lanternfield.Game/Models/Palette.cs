@@ -26,6 +26,9 @@ public static class Palette
     public static readonly Color FlowerYellow = Color.FromBytes(255, 214, 60);
     public static readonly Color FlowerPink = Color.FromBytes(240, 130, 170);
     public static readonly Color FlowerBlue = Color.FromBytes(130, 150, 250);
+    public static readonly Color TuftLight = Color.FromBytes(150, 214, 96);
+    public static readonly Color TuftDeep = Color.FromBytes(84, 156, 62);
+    public static readonly Color FlowerOrange = Color.FromBytes(245, 150, 50);
     public static readonly Color Trunk = Color.FromBytes(122, 80, 52);
     public static readonly Color Wheat = Color.FromBytes(240, 200, 74);
     public static readonly Color WheatStalk = Color.FromBytes(178, 186, 72);

@@ -5,7 +5,7 @@ namespace Lanternfield.Engine.Tests.Rendering;
 
 public class ShapesTests
 {
-    public static TheoryData<string> Names() => new(["box", "box-grid", "plane", "disc", "sphere", "sphere-coarse", "capsule", "capsule-coarse", "cylinder", "cylinder-coarse", "cone", "cone-coarse"]);
+    public static TheoryData<string> Names() => new(["box", "box-grid", "plane", "disc", "sphere", "sphere-coarse", "capsule", "capsule-coarse", "cylinder", "cylinder-coarse", "cone", "cone-coarse", "flower", "flower-coarse", "patch", "patch-coarse"]);
 
     private static MeshGeometry Make(string name) => name switch
     {
@@ -21,6 +21,10 @@ public class ShapesTests
         "cylinder-coarse" => Shapes.Cylinder(3),
         "cone" => Shapes.Cone(14),
         "cone-coarse" => Shapes.Cone(3),
+        "flower" => Shapes.Flower(5),
+        "flower-coarse" => Shapes.Flower(4),
+        "patch" => Shapes.Patch(20),
+        "patch-coarse" => Shapes.Patch(6),
         _ => throw new ArgumentException(name),
     };
 
@@ -28,7 +32,7 @@ public class ShapesTests
     private static Vector3 HalfSize(string name) => name.Split('-')[0] switch
     {
         "capsule" => new(0.5f, 1f, 0.5f),
-        "plane" => new(0.5f, 0f, 0.5f),
+        "plane" or "patch" => new(0.5f, 0f, 0.5f),
         "disc" => new(0.52f, 0f, 0.52f),
         _ => new(0.5f),
     };
@@ -49,7 +53,9 @@ public class ShapesTests
         }
         // The shape fills its volume: a wrong radius or height shows here.
         Assert.Equal(half.Y, extent.Y, 4);
-        Assert.True(extent.X > half.X * 0.85f && extent.Z > half.Z * 0.85f, $"extent {extent}");
+        // A patch's wavy outline reaches the rim on one side only.
+        if (name.StartsWith("patch")) Assert.Equal(0.5f, mesh.Positions.Max(p => new Vector2(p.X, p.Z).Length()), 4);
+        else Assert.True(extent.X > half.X * 0.85f && extent.Z > half.Z * 0.85f, $"extent {extent}");
 
         for (int t = 0; t < mesh.TriangleCount; t++)
         {
@@ -59,7 +65,7 @@ public class ShapesTests
             var cross = Vector3.Cross(b - a, c - a);
             Assert.True(cross.Length() > 1e-6f, $"triangle {t} is degenerate");
             // All these shapes are convex around the origin (the plane faces up): outward is away from it.
-            var outward = name is "plane" or "disc" ? Vector3.UnitY : (a + b + c) / 3f;
+            var outward = IsDecal(name) ? Vector3.UnitY : (a + b + c) / 3f;
             // Clockwise seen from outside in the game's left-handed space: the cross product points in.
             Assert.True(Vector3.Dot(cross, outward) < 0, $"triangle {t} of {name} faces inward");
             var n = mesh.Normals[mesh.Indices[3 * t]] + mesh.Normals[mesh.Indices[3 * t + 1]] + mesh.Normals[mesh.Indices[3 * t + 2]];
@@ -71,7 +77,7 @@ public class ShapesTests
     [MemberData(nameof(Names))]
     public void The_surface_is_closed_each_edge_shared_by_two_opposite_triangles(string name)
     {
-        if (name is "plane" or "disc") return;   // a single open face
+        if (IsDecal(name)) return;   // a single open face
         var mesh = Make(name);
         // Weld by position, since flat faces keep their own vertices along creases.
         var edges = new Dictionary<(Vector3, Vector3), int>();
@@ -87,6 +93,54 @@ public class ShapesTests
             Assert.Equal(1, count);
             Assert.True(edges.ContainsKey((to, from)), $"edge {from}→{to} of {name} has no opposite: a hole or a flipped triangle");
         }
+    }
+
+    /// <summary>Shapes that lie flat and are seen from above only.</summary>
+    private static bool IsDecal(string name) => name.Split('-')[0] is "plane" or "disc" or "flower" or "patch";
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(4)]
+    public void A_tuft_is_blades_of_four_vertices_facing_out_from_their_own_axis_inside_the_unit_volume(int blades)
+    {
+        var mesh = Shapes.Tuft(blades);
+
+        Assert.Equal(4 * blades, mesh.VertexCount);
+        Assert.Equal(3 * blades, mesh.TriangleCount);
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var p = mesh.Positions[i];
+            Assert.True(Math.Abs(p.X) <= 0.5f && Math.Abs(p.Z) <= 0.5f && Math.Abs(p.Y) <= 0.5f + 1e-5f, $"vertex {i} at {p}");
+            Assert.True(mesh.Normals[i].Y > 0.5f, $"vertex {i}: a blade's normal should lean up, not {mesh.Normals[i]}");
+            lowest = MathF.Min(lowest, p.Y);
+            highest = MathF.Max(highest, p.Y);
+        }
+        Assert.Equal(-0.5f, lowest, 4);
+        Assert.Equal(0.5f, highest, 4);
+
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            // A blade's four vertices come together and make a thin tetrahedron, whose centroid is inside it.
+            int first = mesh.Indices[3 * t] / 4 * 4;
+            var inside = (mesh.Positions[first] + mesh.Positions[first + 1] + mesh.Positions[first + 2] + mesh.Positions[first + 3]) / 4f;
+            var a = mesh.Positions[mesh.Indices[3 * t]];
+            var b = mesh.Positions[mesh.Indices[3 * t + 1]];
+            var c = mesh.Positions[mesh.Indices[3 * t + 2]];
+            Assert.InRange(mesh.Indices[3 * t + 1] / 4 * 4, first, first);
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f - inside) < 0, $"triangle {t} faces into its blade");
+        }
+    }
+
+    [Fact]
+    public void A_patch_outline_wavers_without_folding_and_stays_inside_the_unit_circle()
+    {
+        var mesh = Shapes.Patch(24);
+        var radii = Enumerable.Range(1, 24).Select(i => new Vector2(mesh.Positions[i].X, mesh.Positions[i].Z).Length()).ToList();
+
+        Assert.All(radii, r => Assert.InRange(r, 0.2f, 0.5f));
+        // Not a disc: the outline comes in and out by a good part of its size.
+        Assert.True(radii.Max() - radii.Min() > 0.12f, $"radii {radii.Min()} to {radii.Max()}");
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));

@@ -24,7 +24,8 @@ public class FloatingTextTests
     {
         using var f = new TutorialFarm(stagesDone: 5);
         var ft = FloatingText.Instance!;
-        var at = new Vector3(2f, 1f, 3f);
+        // Beside the player, in the middle of the screen with room above.
+        var at = f.Hub.Transform.Position + new Vector3(0.5f, 1f, 0f);
         ft.Show("+5", at, new Color(1f, 1f, 0f));
         f.Run.Step();
         var line = Assert.Single(Live(f));
@@ -40,6 +41,52 @@ public class FloatingTextTests
         f.Run.StepSeconds(FloatingText.DefaultLifetime * 0.5f);
         Assert.Empty(Live(f));
         Assert.Equal(0, ft.LiveCount);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void A_line_that_would_rise_under_a_HUD_block_or_off_the_top_stops_below_it_and_stays_drawn(int width, int height)
+    {
+        using var f = new TutorialFarm(stagesDone: 5);
+        f.World.ScreenWidth = width;
+        f.World.ScreenHeight = height;
+        f.Run.Step();
+        var ft = FloatingText.Instance!;
+        var camera = f.World.Cameras.Main!;
+        var blocks = new List<UiRect>();
+        f.World.Ui.CollectBlocks(blocks, keepClearOnly: false);
+        // Measure a line, then start one just clear under the lowest top block over the middle of the screen
+        // (or under the screen's top): it has to rise into the HUD's top row or off the screen.
+        Vector3 Ground(float screenY)
+        {
+            var ray = camera.ScreenPointToRay(new Vector2(width * 0.5f, screenY));
+            return ray.Origin + ray.Direction * ((1f - ray.Origin.Y) / ray.Direction.Y);
+        }
+        ft.Show("+5", Ground(height * 0.5f), Color.White);
+        f.Run.Step();
+        var line = Assert.Single(Live(f));
+        var size = RectTransform.Of(line).ScreenRect;
+        float ceiling = height;
+        foreach (var b in blocks)
+            if (b.Y > height * 0.5f && b.X < size.X + size.Width && b.X + b.Width > size.X) ceiling = MathF.Min(ceiling, b.Y);
+        var at = Ground(ceiling - size.Height * 0.5f - 12f);
+        ft.Show("+5", at, Color.White);
+        f.Run.Step();
+        line = Assert.Single(Live(f), o => o.GetComponentInChildren<UIText>()!.Color.A > 0.99f && o != line);
+        var canvas = line.GetComponent<Canvas>()!;
+        Assert.False(canvas.Yielded, "the fixture's line should start in the clear");
+
+        for (int i = 0; i < (int)(FloatingText.DefaultLifetime * 60f) - 4; i++)
+        {
+            f.Run.Step();
+            var box = RectTransform.Of(line).ScreenRect;
+            Assert.True(box.Y + box.Height <= height, $"frame {i}: the line's top {box.Y + box.Height} is off the screen");
+            Assert.DoesNotContain(blocks, b => b.Overlaps(box));
+            Assert.False(canvas.Yielded, $"frame {i}: the line was left out");
+        }
+        // It did rise, as far as there was room.
+        Assert.True(line.Transform.Position.Y > at.Y + 0.05f, $"the line stayed at {line.Transform.Position.Y}");
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public class HudFeedbackTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
-    public void The_purchase_line_is_seen_not_hidden_under_the_banner(int width, int height)
+    public void The_purchase_line_starts_above_the_hat_on_screen_and_is_seen_not_hidden_under_the_banner(int width, int height)
     {
         using var f = new TutorialFarm();   // the tutorial's banner is up
         f.World.ScreenWidth = width;
@@ -110,16 +110,28 @@ public class HudFeedbackTests
         int frames = f.Run.StepWhile(() => Feedback(f).PurchasesShown == 0, 6f);
         Assert.Equal(1, Feedback(f).PurchasesShown);
 
-        // For most of its life the line is drawn, not left out under a HUD block.
+        // For most of its life the line is drawn, not left out under a HUD block; while drawn it is whole on
+        // screen, and its bottom edge stays above the highest point of the hat (its top or the far brim).
         var root = f.Find("Floating Text").Transform;
+        var camera = f.World.Cameras.Main!;
+        var player = f.Run.Hub.Transform;
+        var screen = new Engine.UI.UiRect(0, 0, width, height);
         int drawn = 0, steps = 0;
         for (int i = 0; i < 50; i++, steps++)
         {
             f.Run.Step();
+            var hat = player.Position + HudFeedback.HatTop;
+            var away = System.Numerics.Vector3.Normalize(camera.Transform.Forward with { Y = 0 });
+            float hatOnScreen = MathF.Max(camera.WorldToScreenPoint(hat).Y, camera.WorldToScreenPoint(hat + away * HudFeedback.HatBrim).Y);
             for (int c = 0; c < root.ChildCount; c++)
             {
                 var o = root.GetChild(c).SceneObject;
-                if (o.ActiveSelf && o.GetComponent<Engine.UI.Canvas>() is { Yielded: false }) { drawn++; break; }
+                if (!o.ActiveSelf || o.GetComponent<Engine.UI.Canvas>() is not { Yielded: false }) continue;
+                drawn++;
+                var box = Engine.UI.RectTransform.Of(o).ScreenRect;
+                Assert.True(screen.Encloses(box), $"frame {i}: the line's box {box} leaves the screen");
+                Assert.True(box.Y >= hatOnScreen, $"frame {i}: the line's bottom {box.Y} is below the hat's top {hatOnScreen}");
+                break;
             }
         }
         Assert.True(drawn >= steps * 0.8f, $"drawn in {drawn} of {steps} frames");

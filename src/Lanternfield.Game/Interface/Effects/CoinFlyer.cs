@@ -17,6 +17,15 @@ public sealed class CoinFlyer : Behaviour
 {
     public const float PopSeconds = 0.25f;
     public const float FlySeconds = 0.65f;
+    public const float StartScale = 0.4f;
+    public const float PopScale = 1.2f;
+    public const float LandScale = 0.7f;
+    /// <summary>The largest the text grows: the pop's out-back ease overshoots by a tenth.</summary>
+    public const float PeakScale = StartScale + (PopScale - StartScale) * 1.1001f;
+    /// <summary>Canvas units the text rises before it swoops into the counter.</summary>
+    public const float Rise = 60f;
+    /// <summary>Screen pixels kept clear between the text and the screen's edge.</summary>
+    public const float EdgeMargin = 6f;
     public static readonly Vector3 PunchScale = new(0.35f, 0.35f, 0f);
 
     public Feedback _feedback = null!;
@@ -28,6 +37,9 @@ public sealed class CoinFlyer : Behaviour
     private readonly Dictionary<int, string> _texts = new();
     private Action<Vector3, int>? _onRowPaid;
     private Action[] _land = [];
+    // Per label: where its swoop ends, and the swoop itself, so a paid row builds no closure.
+    private Vector2[] _ends = [];
+    private Action[] _swoop = [];
     private int _next;
 
     /// <summary>Rows whose "+N" reached the counter.</summary>
@@ -36,10 +48,13 @@ public sealed class CoinFlyer : Behaviour
     protected override void Start()
     {
         _land = new Action[_labels.Length];
+        _swoop = new Action[_labels.Length];
+        _ends = new Vector2[_labels.Length];
         for (int i = 0; i < _labels.Length; i++)
         {
             int k = i;
             _land[i] = () => Land(k);
+            _swoop[i] = () => Swoop(k);
             _labels[i].SceneObject.SetActive(false);
         }
         _feedback.OnRowPaid += _onRowPaid = Fly;
@@ -57,18 +72,48 @@ public sealed class CoinFlyer : Behaviour
         label.SceneObject.SetActive(true);
 
         var start = rect.AnchoredPosition;
+        // Both ends of the flight keep the whole text on screen at the size it has there; on the way it shrinks
+        // well before it nears the counter, so it stays whole in between too.
+        float pixels = rect.Canvas?.ScaleFactor ?? 1f;
+        var size = new Vector2(Screen.Width, Screen.Height);
         if (IsLive(_camera) && _camera!.WorldToScreenPoint(at + new Vector3(0, 1.4f, 0)) is { Z: > 0 } p)
-            rect.TryScreenPointToAnchored(new Vector2(p.X, p.Y), out start);
+            rect.TryScreenPointToAnchored(KeepOnScreen(new Vector2(p.X, p.Y), label.Text, label.FontSize * pixels * PeakScale, Rise * pixels, size), out start);
         rect.AnchoredPosition = start;
         var end = start;
-        if (_target.TryGetPivotScreenPoint(out var coin)) rect.TryScreenPointToAnchored(coin, out end);
+        if (_target.TryGetPivotScreenPoint(out var coin))
+            rect.TryScreenPointToAnchored(KeepOnScreen(coin, label.Text, label.FontSize * pixels * LandScale, 0f, size), out end);
 
-        label.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1f);
-        Tween.Scale(label.Transform, new Vector3(1.2f, 1.2f, 1f), PopSeconds).SetEase(Ease.OutBack);
+        label.Transform.LocalScale = new Vector3(StartScale, StartScale, 1f);
+        Tween.Scale(label.Transform, new Vector3(PopScale, PopScale, 1f), PopSeconds).SetEase(Ease.OutBack);
         // Rise a little first, then swoop into the counter.
-        var rise = start + new Vector2(0, 60f);
-        Tween.MoveAnchored(rect, rise, PopSeconds).SetEase(Ease.OutQuad)
-            .OnComplete(() => Tween.MoveAnchored(rect, end, FlySeconds).SetEase(Ease.InCubic).OnComplete(_land[i]));
+        var rise = start + new Vector2(0, Rise);
+        _ends[i] = end;
+        Tween.MoveAnchored(rect, rise, PopSeconds).SetEase(Ease.OutQuad).OnComplete(_swoop[i]);
+    }
+
+    /// <summary>
+    /// Where a text centred on <paramref name="at"/> (screen pixels, bottom-left origin) must be so that, drawn at
+    /// <paramref name="fontPixels"/> and after rising <paramref name="risePixels"/>, its ink stays whole on a screen
+    /// of <paramref name="screen"/>: measured by the text's own width, not its label box, which is wider.
+    /// </summary>
+    public static Vector2 KeepOnScreen(Vector2 at, string text, float fontPixels, float risePixels, Vector2 screen)
+    {
+        float half = TextMetrics.Width(text, fontPixels) * 0.5f + EdgeMargin;
+        float tall = fontPixels * TextMetrics.LineHeight * 0.5f + EdgeMargin;
+        // A screen too small for the text keeps it centred, cut evenly at both sides.
+        float x = half * 2f >= screen.X ? screen.X * 0.5f : Math.Clamp(at.X, half, screen.X - half);
+        float top = screen.Y - tall - risePixels;
+        float y = tall >= top ? screen.Y * 0.5f : Math.Clamp(at.Y, tall, top);
+        return new Vector2(x, y);
+    }
+
+    // A label flown again before its rise ends has its tweens cancelled, so the end read here is its own.
+    private void Swoop(int i)
+    {
+        var label = _labels[i];
+        // Shrinks into the counter as it lands.
+        Tween.Scale(label.Transform, new Vector3(LandScale, LandScale, 1f), FlySeconds).SetEase(Ease.OutQuad);
+        Tween.MoveAnchored(RectTransform.Of(label.SceneObject), _ends[i], FlySeconds).SetEase(Ease.InCubic).OnComplete(_land[i]);
     }
 
     private void Land(int i)

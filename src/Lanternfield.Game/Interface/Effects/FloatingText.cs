@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfield.Engine;
+using Lanternfield.Engine.Cameras;
 using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
 
@@ -19,6 +20,10 @@ public sealed class FloatingText : Behaviour
     public const float FontSize = 72f;
     /// <summary>World units per canvas unit.</summary>
     public const float WorldScale = 0.01f;
+    /// <summary>Height of a line's box: its bottom edge is this far below its anchor, halved.</summary>
+    public const float BoxHeight = FontSize * 1.3f;
+    /// <summary>Screen pixels kept between a line and the top of the screen or a HUD block over it.</summary>
+    public const float CeilingMargin = 4f;
 
     private readonly Slot[] _slots = new Slot[Capacity];
     private int _next;
@@ -33,7 +38,11 @@ public sealed class FloatingText : Behaviour
         public float Lifetime;
         public Color Color;
         public bool Live;
+        /// <summary>At or above zero: the anchor is the top of something this wide that the line must clear on screen.</summary>
+        public float ClearRadius = -1f;
     }
+
+    private readonly List<Engine.UI.UiRect> _blocks = new(16);
 
     // The scene's own; a replaced scene's copy is gone with it.
     private static readonly SceneSlot<FloatingText?> s_current = new();
@@ -58,7 +67,7 @@ public sealed class FloatingText : Behaviour
         {
             var root = new SceneObject("Floating Text " + i, Transform);
             root.AddComponent(new Canvas { RenderMode = RenderMode.World, WorldScale = WorldScale, YieldToOverlay = true, SortOrder = 10 });
-            RectTransform.Of(root).SizeDelta = new Vector2(600f, FontSize * 1.3f);
+            RectTransform.Of(root).SizeDelta = new Vector2(600f, BoxHeight);
             var textObject = new SceneObject("Text", root.Transform);
             RectTransform.Of(textObject).Stretch();
             var label = textObject.AddComponent(new UIText { FontSize = FontSize, Align = TextAlign.Center });
@@ -86,7 +95,18 @@ public sealed class FloatingText : Behaviour
     /// Shows <paramref name="text"/> at <paramref name="at"/>, or at <paramref name="follow"/> plus
     /// <paramref name="at"/> while that object lives. Pass a text built once, not one built per frame.
     /// </summary>
-    public void Show(string text, Vector3 at, Color color, Transform? follow = null, float lifetime = DefaultLifetime)
+    public void Show(string text, Vector3 at, Color color, Transform? follow = null, float lifetime = DefaultLifetime) =>
+        Show(text, at, -1f, color, follow, lifetime);
+
+    /// <summary>
+    /// Shows <paramref name="text"/> with its bottom edge above, on screen, whatever tops out at <paramref name="top"/>
+    /// with <paramref name="radius"/> of width (a hat's brim): from the camera's steep view the far side of a wide
+    /// thing reaches higher up the screen than its top, and a line anchored just above it would start behind it.
+    /// </summary>
+    public void ShowAbove(string text, Vector3 top, float radius, Color color, Transform? follow = null, float lifetime = DefaultLifetime) =>
+        Show(text, top, MathF.Max(0f, radius), color, follow, lifetime);
+
+    private void Show(string text, Vector3 at, float clearRadius, Color color, Transform? follow, float lifetime)
     {
         var s = _slots[_next];
         _next = (_next + 1) % Capacity;
@@ -96,6 +116,7 @@ public sealed class FloatingText : Behaviour
         s.Lifetime = MathF.Max(0.05f, lifetime);
         s.Color = color;
         s.Live = true;
+        s.ClearRadius = clearRadius;
         s.Label.Text = text;
         s.Label.Color = color;
         Place(s);
@@ -124,9 +145,48 @@ public sealed class FloatingText : Behaviour
         }
     }
 
-    private static void Place(Slot s)
+    private void Place(Slot s)
     {
         var basePoint = s.Follow is not null ? s.Follow.Position + s.Anchor : s.Anchor;
+        var camera = Camera.Main;
+        if (s.ClearRadius >= 0f && camera is not null) basePoint = AboveOnScreen(camera, basePoint, s.ClearRadius);
         s.Root.Transform.Position = basePoint + new Vector3(0f, RiseSpeed * s.Age, 0f);
+        if (camera is not null && s.Age > 0f) StopUnderCeiling(camera, s, basePoint);
+    }
+
+    /// <summary>
+    /// The anchor that puts a line's bottom edge just above the highest point on screen of a disc of
+    /// <paramref name="radius"/> at <paramref name="top"/>. Moving along the camera's up keeps the depth, so
+    /// world units there are the line's own units: half its box lifts its bottom edge to the point.
+    /// </summary>
+    public static Vector3 AboveOnScreen(Camera camera, Vector3 top, float radius)
+    {
+        var away = camera.Transform.Forward with { Y = 0f };
+        var far = away.LengthSquared() > 1e-6f ? top + Vector3.Normalize(away) * radius : top;
+        var highest = camera.WorldToScreenPoint(far).Y > camera.WorldToScreenPoint(top).Y ? far : top;
+        return highest + camera.Transform.Up * (BoxHeight * 0.5f * WorldScale + 0.12f);
+    }
+
+    /// <summary>A rising line stops where its box would run off the top of the screen or under a HUD block above it.</summary>
+    private void StopUnderCeiling(Camera camera, Slot s, Vector3 basePoint)
+    {
+        var box = RectTransform.Of(s.Root).ScreenRect;
+        if (box.Height <= 0f) return;
+        float ceiling = Screen.Height - CeilingMargin;
+        _blocks.Clear();
+        World.Current.Ui.CollectBlocks(_blocks, keepClearOnly: false);
+        for (int i = 0; i < _blocks.Count; i++)
+        {
+            var b = _blocks[i];
+            // Only blocks over the line's column that it would rise into.
+            if (b.X >= box.X + box.Width || b.X + b.Width <= box.X || b.Y < box.Y) continue;
+            ceiling = MathF.Min(ceiling, b.Y - CeilingMargin);
+        }
+        float over = box.Y + box.Height - ceiling;
+        if (over <= 0f) return;
+        float perUnit = camera.WorldToScreenPoint(basePoint + Vector3.UnitY).Y - camera.WorldToScreenPoint(basePoint).Y;
+        if (perUnit <= 1e-3f) return;
+        float rise = MathF.Max(0f, RiseSpeed * s.Age - over / perUnit);
+        s.Root.Transform.Position = basePoint + new Vector3(0f, rise, 0f);
     }
 }

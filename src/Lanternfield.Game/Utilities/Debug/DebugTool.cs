@@ -11,7 +11,7 @@ namespace Lanternfield.Game.Utilities;
 /// <summary>
 /// Frame-rate and time-scale overlay; the up and down arrows change the time scale in steps of 0.1.
 /// </summary>
-public sealed class DebugTool : LoggedComponent
+public sealed class DebugTool : LoggedComponent, IScreenReservation
 {
     public static readonly Color FpsColor = new(1f, 0.92156863f, 0.015686275f, 1f);
     public static readonly Color LowColor = new(1f, 0f, 0f, 1f);
@@ -74,12 +74,27 @@ public sealed class DebugTool : LoggedComponent
         }
     }
 
+    protected override void OnEnable() => World.Current.Ui.AddReservation(this);
+
+    protected override void OnDisable() => World.Current.Ui.RemoveReservation(this);
+
+    private int Lines => (showFps ? 1 : 0) + (showTimescale ? 1 : 0);
+
+    private float Left => MathF.Max(0f, (Screen.Width - TextMetrics.Width(WidestLine, _style.FontSize)) * 0.5f);
+
+    /// <summary>Where the lines are drawn, so signs and floating lines over the field keep off them.</summary>
+    public bool TryGetScreenRect(out UiRect rect)
+    {
+        float height = Lines * GuiLayout.LineHeight(_style);
+        rect = new UiRect(Left - 2f, BottomGap, TextMetrics.Width(WidestLine, _style.FontSize) + 4f, height);
+        return IsActiveAndEnabled && height > 0f;
+    }
+
     protected override void OnGui(IGui gui)
     {
         // Bottom centre: the corners and the top belong to the HUD.
-        int lines = (showFps ? 1 : 0) + (showTimescale ? 1 : 0);
-        float x = MathF.Max(0f, (Screen.Width - TextMetrics.Width(WidestLine, _style.FontSize)) * 0.5f);
-        float y = MathF.Max(0f, Screen.Height - lines * GuiLayout.LineHeight(_style) - BottomGap);
+        float x = Left;
+        float y = MathF.Max(0f, Screen.Height - Lines * GuiLayout.LineHeight(_style) - BottomGap);
         var layout = new GuiLayout(x, y);
         if (showFps)
         {

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Lanternfield.Engine.UI;
+using Lanternfield.Game.Frame;
+using Lanternfield.Game.Fx;
+using Lanternfield.Game.Interface;
+using Lanternfield.Game.Tests.HarvestLoop;
+
+namespace Lanternfield.Game.Tests.Interface;
+
+/// <summary>The "+N" of a paid row stays whole on screen from the pop to the counter, however close to an edge the row is.</summary>
+public class CoinFlyerTests
+{
+    private static readonly Vector3 InSellArea = new(14f, 0f, -5f);
+    private static readonly Vector3 OutOfSellArea = new(14f, 0f, -1.5f);
+
+    private static CoinFlyer Flyer => UIService.Instance!.uiPanel_Hud.GetComponent<CoinFlyer>()!;
+
+    /// <summary>Steps until every text has landed, checking each frame that the drawn ink of every "+N" is on screen; returns how often one was drawn.</summary>
+    private static int StepCheckingTheInk(FarmRun r, int frames)
+    {
+        var draw = new List<UiDrawCommand>();
+        var screen = new UiRect(0, 0, r.World.ScreenWidth, r.World.ScreenHeight);
+        int seen = 0;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            r.Step();
+            draw.Clear();
+            r.World.Ui.BuildDrawList(draw);
+            foreach (var cmd in draw)
+            {
+                if (cmd.Kind != UiDrawKind.Text || Array.IndexOf(Flyer._labels, cmd.Source) < 0) continue;
+                seen++;
+                var ink = TextMetrics.InkRect(new UiRect(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y), cmd.Text, cmd.FontSize, cmd.Align);
+                Assert.True(screen.Encloses(ink), $"frame {frame}: \"{cmd.Text}\" ink {ink} leaves the {screen.Width}x{screen.Height} screen");
+            }
+        }
+        return seen;
+    }
+
+    /// <summary>A point on the ground whose "+N" would pop at <paramref name="screen"/> (the text starts 1.4 u above the row).</summary>
+    private static Vector3 GroundUnder(FarmRun r, Vector2 screen)
+    {
+        var ray = r.World.Cameras.Main!.ScreenPointToRay(screen);
+        float t = (1.4f - ray.Origin.Y) / ray.Direction.Y;
+        return ray.Origin + ray.Direction * t - new Vector3(0, 1.4f, 0);
+    }
+
+    [Theory]
+    [InlineData(720, 1280, 1.0f, 0.45f)]    // the right edge of a portrait screen
+    [InlineData(720, 1280, 0.0f, 0.45f)]    // its left edge
+    [InlineData(720, 1280, 0.6f, 0.99f)]    // its top, where the rise would carry it off
+    [InlineData(1280, 720, 1.0f, 0.3f)]     // the right edge of a landscape one
+    public void A_row_paid_at_the_screen_edge_shows_its_whole_text(int width, int height, float across, float up)
+    {
+        using var r = new FarmRun();
+        r.World.ScreenWidth = width;
+        r.World.ScreenHeight = height;
+        r.Step(2);
+        var at = GroundUnder(r, new Vector2(across * width, up * height));
+        var popsAt = r.World.Cameras.Main!.WorldToScreenPoint(at + new Vector3(0, 1.4f, 0));
+        // The fixture is worth something only if the row really sits at the edge: centred there, the text would stick out.
+        Assert.True(MathF.Min(popsAt.X, width - popsAt.X) < 3f || height - popsAt.Y < 15f, $"the row pops at {popsAt}, not at an edge");
+
+        FxService.Instance!.feedback!.RowPaid(at, 15);
+        int seen = StepCheckingTheInk(r, 90);
+
+        Assert.Equal(1, Flyer.Landed);
+        Assert.True(seen > 20, $"the text was drawn in only {seen} frames");
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(640, 360)]
+    public void A_sold_bag_pays_its_rows_with_texts_that_stay_whole_into_the_counter(int width, int height)
+    {
+        using var r = new FarmRun();
+        r.World.ScreenWidth = width;
+        r.World.ScreenHeight = height;
+        r.WalkTo(OutOfSellArea, within: 0.3f);
+        var backPack = GameFlowService.Instance!.BackPackController;
+        for (int i = 0; i < 20; i++)
+        {
+            backPack.AddCollectibleToBag(1);
+            backPack.CheckNumOfBag();
+        }
+        r.WalkTo(InSellArea, within: 0.3f);
+
+        int seen = StepCheckingTheInk(r, 150);
+
+        Assert.Equal(2, Flyer.Landed);
+        Assert.True(seen > 20, $"the text was drawn in only {seen} frames");
+    }
+}
