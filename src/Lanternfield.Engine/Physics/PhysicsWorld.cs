@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld
     private void StepCore(float dt)
     {
         // Resting bodies check what changed around them since they last stepped.
-        if (_asleepCount > 0) _broad.RefreshAll(_colliders, _count);
+        if (_asleepCount > 0 || _tracedCount > 0) _broad.RefreshAll(_colliders, _count);
         StepBodies(dt);
         _broad.ForgetSolidChanges();
         if (UseBruteForce)
