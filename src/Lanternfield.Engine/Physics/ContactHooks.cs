@@ -81,9 +81,15 @@ internal struct ContactHandlers
         return _items![k];
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Refresh(SceneObject owner)
     {
         if (_owner == owner && _version == owner.ComponentsVersion && _items is not null) return;
+        Rebuild(owner);
+    }
+
+    private void Rebuild(SceneObject owner)
+    {
         _owner = owner;
         _version = owner.ComponentsVersion;
         var comps = owner.Components;
