@@ -621,6 +621,7 @@ internal sealed class DesktopHost : IDisposable
         KeyMap.Clicks?.Dispose();
         KeyMap.Clicks = null;
         _scene.Dispose();
+        _ui.Dispose();
         _font.Dispose();
         _audio?.Dispose();
     }

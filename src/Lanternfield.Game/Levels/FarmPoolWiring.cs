@@ -16,17 +16,12 @@ public static class FarmPoolWiring
         FarmSellingWiring.Parts selling)
     {
         var bounds = new List<(Template, int)>();
-        // A crop yields its start health in pieces whatever the axe level (a stronger axe only yields them
-        // in fewer hits), and a field grows once a night, so the pieces of one growth can lie at once.
         foreach (var kind in CropKinds.All)
-        {
-            int plants = 0;
-            foreach (var field in level.Fields)
-                if (field.Crop.Id == kind.Id) plants += field.Rows * FarmHarvestWiring.RowWidth * FarmHarvestWiring.RowDepth;
-            if (plants > 0 && harvest.Pieces[kind.Id] is { } piece) bounds.Add((piece, plants * FarmHarvestWiring.StartHealth));
-        }
-        // One piece of wood per felled tree: the tree places and the tutorial's tree.
-        bounds.Add((harvest.WoodPiece, level.TreePlaces.Length + 1));
+            if (PieceCopies(level, kind.Id) is > 0 and var copies && harvest.Pieces[kind.Id] is { } piece) bounds.Add((piece, copies));
+        // Trees stand on the tree places, and the tutorial plants one more; each throws one piece of wood as it falls.
+        int trees = level.TreePlaces.Length + 1;
+        bounds.Add((harvest.Tree, trees));
+        bounds.Add((harvest.WoodPiece, trees));
 
         // A crate per row the places hold, until the truck takes them; a pack in flight fills or opens one of
         // those rows, so each kind has at most that many in the air.
@@ -35,6 +30,19 @@ public static class FarmPoolWiring
         bounds.Add((selling.CrateTemplate, rows));
         foreach (var pack in selling.PackTemplates) bounds.Add((pack, rows));
         return bounds;
+    }
+
+    /// <summary>
+    /// The most pieces of crop <paramref name="kindId"/> that can lie at once: a crop yields its start health in
+    /// pieces whatever the axe level (a stronger axe only yields them in fewer hits), and the fields grow once
+    /// a night. Pieces of one growth left lying through the next would go past it.
+    /// </summary>
+    public static int PieceCopies(LevelData level, int kindId)
+    {
+        int plants = 0;
+        foreach (var field in level.Fields)
+            if (field.Crop.Id == kindId) plants += field.Rows * FarmHarvestWiring.RowWidth * FarmHarvestWiring.RowDepth;
+        return plants * FarmHarvestWiring.StartHealth;
     }
 
     public static void Reserve(World world, LevelData level, FarmHarvestWiring.FarmHarvest harvest, FarmSellingWiring.Parts selling)
