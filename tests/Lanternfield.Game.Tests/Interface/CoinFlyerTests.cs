@@ -20,11 +20,13 @@ public class CoinFlyerTests
     {
         var draw = new List<UiDrawCommand>();
         var screen = new UiRect(0, 0, r.World.ScreenWidth, r.World.ScreenHeight);
+        var inks = new List<UiRect>();
         int seen = 0;
         for (int frame = 0; frame < frames; frame++)
         {
             r.Step();
             draw.Clear();
+            inks.Clear();
             r.World.Ui.BuildDrawList(draw);
             foreach (var cmd in draw)
             {
@@ -32,6 +34,9 @@ public class CoinFlyerTests
                 seen++;
                 var ink = TextMetrics.InkRect(new UiRect(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y), cmd.Text, cmd.FontSize, cmd.Align);
                 Assert.True(screen.Encloses(ink), $"frame {frame}: \"{cmd.Text}\" ink {ink} leaves the {screen.Width}x{screen.Height} screen");
+                // Rows paid together must not land one text on another.
+                Assert.DoesNotContain(inks, other => other.Overlaps(ink, 0f));
+                inks.Add(ink);
             }
         }
         return seen;
