@@ -45,8 +45,9 @@ public sealed class CoinFlyer : Behaviour
     protected override void Start()
     {
         _land = new Action[_labels.Length];
-        _waitingAt = new Vector3[_labels.Length];
-        _waitingCoins = new int[_labels.Length];
+        // A full truck pays all its rows at once: room for them all to wait their turn.
+        _waitingAt = new Vector3[WaitingRows];
+        _waitingCoins = new int[WaitingRows];
         for (int i = 0; i < _labels.Length; i++)
         {
             int k = i;
@@ -61,6 +62,8 @@ public sealed class CoinFlyer : Behaviour
     /// and the first must have swooped clear before the next one grows where it was.
     /// </summary>
     public const float Stagger = 0.6f;
+
+    public const int WaitingRows = 16;
 
     private Vector3[] _waitingAt = [];
     private int[] _waitingCoins = [];
@@ -78,7 +81,7 @@ public sealed class CoinFlyer : Behaviour
         }
         if (_waiting == _waitingAt.Length)
         {
-            // More rows than labels at once: the oldest goes now.
+            // More rows than can wait: the oldest goes now.
             Launch(_waitingAt[0], _waitingCoins[0]);
             Dequeue();
         }
