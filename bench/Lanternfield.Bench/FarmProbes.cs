@@ -28,25 +28,36 @@ internal static class FarmProbes
         return 0;
     }
 
-    /// <summary>Plays <paramref name="hours"/> of game time and prints the pool's copies every ten minutes.</summary>
+    /// <summary>
+    /// Plays <paramref name="hours"/> of game time and prints the pool's copies every ten minutes, then each
+    /// template's copies against its reservation. Fails (1) when a reservation was outgrown or the copies
+    /// after the first ten minutes grew at all: the pool is meant to keep one size for the whole session.
+    /// </summary>
     public static int Pool(double hours)
     {
         var farm = new FarmScene();
+        var pool = farm.World.Pool;
         int frames = (int)(hours * 3600 / FarmScene.Dt);
         int every = (int)(600 / FarmScene.Dt);
-        int first = -1, peak = 0;
+        int first = -1, peak = 0, peakBeyond = 0;
+        Console.WriteLine($"pool: {pool.CopyCount} copies when the farm is built, {pool.ReservedTotal} of them reserved");
         for (int i = 1; i <= frames; i++)
         {
             farm.Step();
             if (i % every != 0) continue;
-            int copies = farm.World.Pool.CopyCount;
+            int copies = pool.CopyCount;
             if (first < 0) first = copies;
             peak = Math.Max(peak, copies);
+            peakBeyond = Math.Max(peakBeyond, pool.BeyondReserve);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {i * FarmScene.Dt / 60:0} min: {copies} copies, {farm.World.Pool.LiveCount} out"));
+                $"  {i * FarmScene.Dt / 60:0} min: {copies} copies, {pool.LiveCount} out, {pool.BeyondReserve} beyond reservations"));
         }
-        Console.WriteLine($"pool: {first} copies after ten minutes, {peak} at most over {hours:0.#} h");
+        foreach (var (template, made, reserved, free) in pool.Templates().OrderBy(t => t.Template.Name, StringComparer.Ordinal))
+            Console.WriteLine($"  {template.Name}: {made} copies, {(reserved > 0 ? reserved.ToString(CultureInfo.InvariantCulture) + " reserved" : "none reserved")}, {free} free");
+        bool fixedSize = peak == first && peakBeyond == 0;
+        Console.WriteLine($"pool: {first} copies after ten minutes, {peak} at most over {hours:0.#} h, " +
+            $"{peakBeyond} beyond reservations at most: {(fixedSize ? "one size throughout" : "it grew")}");
         farm.World.Dispose();
-        return 0;
+        return fixedSize ? 0 : 1;
     }
 }

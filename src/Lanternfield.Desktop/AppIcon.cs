@@ -51,15 +51,18 @@ internal static class AppIcon
         return pixels;
     }
 
-    /// <summary>Sets the icon of the open window.</summary>
-    public static unsafe void ApplyToWindow()
+    private const int WindowIconSize = 64;
+
+    /// <summary>The window's icon; painting needs no window, so a start does it while the window opens.</summary>
+    public static byte[] PaintForWindow() => Paint(WindowIconSize);
+
+    /// <summary>Sets the icon of the open window to pixels from <see cref="PaintForWindow"/>.</summary>
+    public static unsafe void ApplyToWindow(byte[] pixels)
     {
-        const int size = 64;
-        var pixels = Paint(size);
         fixed (byte* data = pixels)
         {
             // The window system copies the pixels, so they need not outlive the call.
-            Raylib.SetWindowIcon(AsImage(data, size));
+            Raylib.SetWindowIcon(AsImage(data, WindowIconSize));
         }
     }
 

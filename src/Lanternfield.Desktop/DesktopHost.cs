@@ -31,6 +31,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly IPreferenceStore _prefs;
     private readonly string _renderer;
     private QualitySetting _qualitySetting = (QualitySetting)(-1);
+    private QualitySetting _storedQuality = (QualitySetting)(-1);
     private readonly GameSession _session;
     private readonly World _world;
     private readonly SceneRenderer _scene;
@@ -62,7 +63,8 @@ internal sealed class DesktopHost : IDisposable
         // The last run's window, unless the command line or a replay sets the size.
         if (!options.SizeGiven && replay is null && new PlayerSettings(_prefs).Window is { } kept)
         {
-            Raylib.SetWindowSize(kept.Width, kept.Height);
+            // Opened at the noted size already, unless the note and the store disagree.
+            if (kept.Width != Raylib.GetScreenWidth() || kept.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(kept.Width, kept.Height);
             Raylib.SetWindowPosition(kept.X, kept.Y);
         }
         (_session, _recorder) = started;
@@ -81,6 +83,31 @@ internal sealed class DesktopHost : IDisposable
         if (replay is null) KeyMap.Clicks = RawClicks.TryOpen();
         _audio = RaylibAudioBackend.TryOpen(FarmSounds.Clips, log, verbose: options.Debug);
         if (_audio is not null) _world.Audio.Backend = _audio;
+        EnterFullscreenBeforeFirstFrame();
+    }
+
+    /// <summary>
+    /// A start in fullscreen switches before the first frame, and presents one cleared frame once the window
+    /// system has reported the new size: the drawing buffer takes the new size only at a present, and the
+    /// first frame, which already shows the farm, would fill only part of the screen.
+    /// </summary>
+    private void EnterFullscreenBeforeFirstFrame()
+    {
+        if (!_settings.Fullscreen) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        bool resizes = Raylib.GetScreenWidth() != Raylib.GetMonitorWidth(monitor) || Raylib.GetScreenHeight() != Raylib.GetMonitorHeight(monitor);
+        FollowWindowSettings();
+        if (!resizes) return;
+        long until = Environment.TickCount64 + 100;
+        while (Environment.TickCount64 < until)
+        {
+            Raylib.PollInputEvents();
+            if (Raylib.IsWindowResized()) break;
+            Thread.Sleep(1);
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ColorConversion.ToRay(_world.Rendering.ClearColor));
+        Raylib.EndDrawing();
     }
 
     /// <summary>The game's own diagnostic lines are for developers; players see its warnings and errors.</summary>
@@ -118,42 +145,30 @@ internal sealed class DesktopHost : IDisposable
         }
 
         string dataDir = DataDirectory.Locate(options.SaveDirectory);
-        var opening = SessionStore.Open(options, replay, log, check: false);
-        if (opening.Store is null)
-        {
-            Console.Error.WriteLine(opening.Problem);
-            if (opening.ExitCode != SessionStore.InUseExitCode) return opening.ExitCode;
-        }
-        // Only a game that holds the save folder writes its log there: a refused one leaves the other game's
-        // log alone, and a replay leaves the folder as it found it.
-        else if (replay is null && tail.OpenFile(Path.Combine(dataDir, LogFileName), DateTime.UtcNow) is string logProblem)
-        {
-            log.Write(LogLevel.Warning, $"The log file could not be written in {dataDir} ({logProblem}).");
-        }
+        // The window opens at the size the last game left it, so the first frame is not drawn mid-resize.
+        if (!options.SizeGiven && replay is null && !options.ResetProgress && NotedWindow(dataDir) is { } noted)
+            options = options with { Width = noted.Width, Height = noted.Height };
+        // The store opens and the world is built meanwhile; this thread touches neither until the join.
+        var start = WorldStart.Begin(options, dataDir, replay, log, tail, GameLog(replay?.Debug ?? options.Debug, tail));
 
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var quality = options.Quality ?? (opening.Store is null ? QualitySetting.Auto : GraphicsQuality.Load(opening.Store));
+        var quality = options.Quality ?? ExpectedQuality(dataDir, options, replay);
         bool lastHardware = LastDriverWasGpu(dataDir);
         var flags = ConfigFlags.ResizableWindow;
         if (GraphicsQuality.WantsMsaa(quality, lastHardware)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        // The world and its first level are built meanwhile; this thread touches neither until the join.
-        var start = opening.Store is null
-            ? null
-            : WorldStart.Begin(options, dataDir, opening.Store, replay, log, GameLog(replay?.Debug ?? options.Debug, tail));
         Raylib.InitWindow(options.Width, options.Height, WindowTitle);
         probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            start?.Abandon();
-            opening.Store?.Dispose();
+            start.Abandon();
             Console.Error.WriteLine("Lanternfield could not open its window (OpenGL 3.3 is required).");
             return NoDisplayExitCode;
         }
         // Esc pauses; it must never close the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        AppIcon.ApplyToWindow();
+        AppIcon.ApplyToWindow(start.Icon());
         string renderer = GlInfo.Describe();
         tail.Add(LogLevel.Info, "Renderer: " + renderer);
 
@@ -166,25 +181,27 @@ internal sealed class DesktopHost : IDisposable
         DesktopHost? host = null;
         try
         {
-            if (opening.Store is null)
-            {
-                using var font = new UiFont();
-                return ShowNotice(font, options, opening.Problem!, opening.ExitCode);
-            }
-            (GameSession, ReplayRecorder?) started;
+            (GameSession, ReplayRecorder?)? started;
             try
             {
-                started = start!.Join();
+                started = start.Join();
             }
             catch (LevelFileException e)
             {
                 // A level file that ships broken: one line, as for a bad flag.
-                start!.Abandon();
-                opening.Store.Dispose();
+                start.Abandon();
                 Console.Error.WriteLine("error: " + e.Message);
                 return Program.UsageExitCode;
             }
-            host = new DesktopHost(options, dataDir, opening.Store, replay, log, started);
+            var opening = start.Opening;
+            if (started is null)
+            {
+                Console.Error.WriteLine(opening.Problem);
+                if (opening.ExitCode != SessionStore.InUseExitCode) return opening.ExitCode;
+                using var font = new UiFont();
+                return ShowNotice(font, options, opening.Problem!, opening.ExitCode);
+            }
+            host = new DesktopHost(options, dataDir, opening.Store!, replay, log, started.Value);
             int exit = host.Quit(host.Loop());
             host.Dispose();
             return exit;
@@ -196,10 +213,9 @@ internal sealed class DesktopHost : IDisposable
             if (host is not null) host.Abandon();
             else
             {
-                // A start that failed before its first frame: nothing of it is kept.
-                try { start?.Abandon(); }
+                // A start that failed before its first frame: what its world wrote is dropped.
+                try { start.Abandon(); }
                 catch (Exception cleanup) { Console.Error.WriteLine("Cleaning up after the crash failed too: " + cleanup.Message); }
-                if (opening.Store is SqlitePreferenceStore store) store.CloseWithoutCommit();
             }
             string message = ReportCrash(error, dataDir, renderer, tail);
             CrashScreen.Show(message, options, host?._font);
@@ -228,7 +244,7 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>A host on an already open window over an opened store, for benchmarks that run frames themselves.</summary>
     internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log) =>
-        new(options, dataDir, store, null, log, WorldStart.Now(options, dataDir, store, log, GameLog(options.Debug, null)).Join());
+        new(options, dataDir, store, null, log, WorldStart.Now(options, dataDir, store, GameLog(options.Debug, null)).Join()!.Value);
 
     /// <summary>One whole frame as the loop runs it: input, step, draw, present.</summary>
     internal void Frame() => RunFrame(capturePath: null);
@@ -273,7 +289,13 @@ internal sealed class DesktopHost : IDisposable
     /// </summary>
     private void ApplyQuality(ILogSink? log = null)
     {
-        var setting = _options.Quality ?? GraphicsQuality.Load(_prefs);
+        var stored = GraphicsQuality.Load(_prefs);
+        if (stored != _storedQuality)
+        {
+            _storedQuality = stored;
+            if (_replay is null) NoteQuality(_dataDir, stored);
+        }
+        var setting = _options.Quality ?? stored;
         if (setting == _qualitySetting) return;
         bool first = (int)_qualitySetting < 0;
         _qualitySetting = setting;
@@ -291,6 +313,48 @@ internal sealed class DesktopHost : IDisposable
     /// next start, which must ask for edge smoothing before it can ask the driver.
     /// </summary>
     public const string DriverNoteFile = "graphics-driver.txt";
+
+    /// <summary>
+    /// The quality choice as the last game in this folder applied it, kept beside the save for the next start:
+    /// the window asks for edge smoothing before the store is open (that happens meanwhile). A choice made in
+    /// a game applies its edge smoothing from the next start on, as before.
+    /// </summary>
+    public const string QualityNoteFile = "graphics-quality.txt";
+
+    private static QualitySetting ExpectedQuality(string dataDir, HostOptions options, ReplayData? replay)
+    {
+        if (replay is not null)
+        {
+            var recorded = new InMemoryPreferenceStore();
+            StoreFingerprint.Restore(recorded, replay.StartStore);
+            return GraphicsQuality.Load(recorded);
+        }
+        if (options.ResetProgress) return QualitySetting.Auto;
+        try
+        {
+            string path = Path.Combine(dataDir, QualityNoteFile);
+            return File.Exists(path) && GraphicsQuality.TryParse(File.ReadAllText(path).Trim(), out var noted) ? noted : QualitySetting.Auto;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return QualitySetting.Auto;
+        }
+    }
+
+    private static void NoteQuality(string dataDir, QualitySetting setting)
+    {
+        try
+        {
+            string path = Path.Combine(dataDir, QualityNoteFile);
+            string label = GraphicsQuality.Label(setting);
+            if (File.Exists(path) && File.ReadAllText(path).Trim() == label) return;
+            File.WriteAllText(path, label + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the next start's edge smoothing depends on it.
+        }
+    }
 
     private static bool LastDriverWasGpu(string dataDir)
     {
@@ -480,8 +544,44 @@ internal sealed class DesktopHost : IDisposable
     // exactly as the game left it, so that both end alike.
     private void KeepWindow()
     {
-        if (_replay is null && _recorder is null)
-            new PlayerSettings(_prefs).KeepWindow(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y);
+        if (_replay is not null || _recorder is not null) return;
+        new PlayerSettings(_prefs).KeepWindow(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y);
+        NoteWindow(_dataDir, _windowed.Width, _windowed.Height);
+    }
+
+    /// <summary>
+    /// The window's size as the last game in this folder kept it (the store holds it too, with its place),
+    /// beside the save for the next start, which opens the window before the store is open.
+    /// </summary>
+    public const string WindowNoteFile = "window-size.txt";
+
+    private static (int Width, int Height)? NotedWindow(string dataDir)
+    {
+        try
+        {
+            string path = Path.Combine(dataDir, WindowNoteFile);
+            if (!File.Exists(path)) return null;
+            return HostOptions.TryParseSize(File.ReadAllText(path).Trim(), out int w, out int h) ? (w, h) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void NoteWindow(string dataDir, int width, int height)
+    {
+        try
+        {
+            string path = Path.Combine(dataDir, WindowNoteFile);
+            string size = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}");
+            if (File.Exists(path) && File.ReadAllText(path).Trim() == size) return;
+            File.WriteAllText(path, size + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the next start's first frame depends on it; the store keeps the size anyway.
+        }
     }
 
     private int ExitCode() => _captureFailed ? HeadlessHost.FailureExitCode : 0;
@@ -520,6 +620,7 @@ internal sealed class DesktopHost : IDisposable
         KeyMap.Clicks?.Dispose();
         KeyMap.Clicks = null;
         _scene.Dispose();
+        _ui.Dispose();
         _font.Dispose();
         _audio?.Dispose();
     }

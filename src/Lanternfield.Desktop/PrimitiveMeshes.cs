@@ -14,22 +14,31 @@ internal sealed class PrimitiveMeshes : IDisposable
     public const int GridSteps = 8;
 
     private readonly Mesh?[] _boxes = new Mesh?[GridSteps * GridSteps];
+    private readonly StreamMesh?[] _streamBoxes = new StreamMesh?[GridSteps * GridSteps];
 
     private readonly Mesh[][] _meshes = new Mesh[Enum.GetValues<Primitive>().Length][];
+    private readonly StreamMesh[][] _streamMeshes = new StreamMesh[Enum.GetValues<Primitive>().Length][];
 
     public PrimitiveMeshes()
     {
-        _meshes[(int)Primitive.Box] = [Upload(Shapes.Box())];
+        Add(Primitive.Box, Shapes.Box());
         _boxes[0] = _meshes[(int)Primitive.Box][0];
-        _meshes[(int)Primitive.Plane] = [Upload(Shapes.Plane())];
-        _meshes[(int)Primitive.Sphere] = [Upload(Shapes.Sphere(10, 14)), Upload(Shapes.Sphere(7, 10)), Upload(Shapes.Sphere(4, 7))];
-        _meshes[(int)Primitive.Capsule] = [Upload(Shapes.Capsule(5, 14)), Upload(Shapes.Capsule(3, 10)), Upload(Shapes.Capsule(2, 7))];
-        _meshes[(int)Primitive.Cylinder] = [Upload(Shapes.Cylinder(16)), Upload(Shapes.Cylinder(10)), Upload(Shapes.Cylinder(6))];
-        _meshes[(int)Primitive.Cone] = [Upload(Shapes.Cone(14)), Upload(Shapes.Cone(10)), Upload(Shapes.Cone(7))];
+        _streamBoxes[0] = _streamMeshes[(int)Primitive.Box][0];
+        Add(Primitive.Plane, Shapes.Plane());
+        Add(Primitive.Sphere, Shapes.Sphere(10, 14), Shapes.Sphere(7, 10), Shapes.Sphere(4, 7));
+        Add(Primitive.Capsule, Shapes.Capsule(5, 14), Shapes.Capsule(3, 10), Shapes.Capsule(2, 7));
+        Add(Primitive.Cylinder, Shapes.Cylinder(16), Shapes.Cylinder(10), Shapes.Cylinder(6));
+        Add(Primitive.Cone, Shapes.Cone(14), Shapes.Cone(10), Shapes.Cone(7));
         // Decorations are small on screen: few vertices even close up, fewer blades and lobes far off.
-        _meshes[(int)Primitive.Flower] = [Upload(Shapes.Flower(5)), Upload(Shapes.Flower(5)), Upload(Shapes.Flower(4))];
-        _meshes[(int)Primitive.Tuft] = [Upload(Shapes.Tuft(7)), Upload(Shapes.Tuft(5)), Upload(Shapes.Tuft(4))];
-        _meshes[(int)Primitive.Patch] = [Upload(Shapes.Patch(20)), Upload(Shapes.Patch(14)), Upload(Shapes.Patch(10))];
+        Add(Primitive.Flower, Shapes.Flower(5), Shapes.Flower(5), Shapes.Flower(4));
+        Add(Primitive.Tuft, Shapes.Tuft(7), Shapes.Tuft(5), Shapes.Tuft(4));
+        Add(Primitive.Patch, Shapes.Patch(20), Shapes.Patch(14), Shapes.Patch(10));
+    }
+
+    private void Add(Primitive primitive, params MeshGeometry[] levels)
+    {
+        _meshes[(int)primitive] = Array.ConvertAll(levels, Upload);
+        _streamMeshes[(int)primitive] = Array.ConvertAll(levels, ForStream);
     }
 
     public Mesh Plane => _meshes[(int)Primitive.Plane][0];
@@ -37,11 +46,25 @@ internal sealed class PrimitiveMeshes : IDisposable
     /// <summary>The blob shadow: a 12-sided disc holding the unit circle, texture coordinates as on the plane.</summary>
     public Mesh Blob { get; } = Upload(Shapes.Disc(12));
 
+    /// <summary>The uploaded mesh, for instanced draws (the sun's shadow map).</summary>
     public Mesh Get(Primitive primitive, int level)
     {
         if (primitive != Primitive.Box) return _meshes[(int)primitive][level];
-        return _boxes[level] ??= Upload(Shapes.Box(1 << (level / GridSteps), 1 << (level % GridSteps)));
+        return _boxes[level] ??= Upload(GridBox(level));
     }
+
+    /// <summary>The CPU copy, for the scene stream.</summary>
+    public StreamMesh Stream(Primitive primitive, int level)
+    {
+        if (primitive != Primitive.Box) return _streamMeshes[(int)primitive][level];
+        return _streamBoxes[level] ??= ForStream(GridBox(level));
+    }
+
+    /// <summary>A game-space mesh in the renderer's space (z mirrored) for the stream.</summary>
+    private static StreamMesh ForStream(MeshGeometry g) => new(new MeshGeometry(
+        Array.ConvertAll(g.Positions, AxisConversion.Point), Array.ConvertAll(g.Normals, AxisConversion.Direction), g.TexCoords, g.Indices));
+
+    private static MeshGeometry GridBox(int level) => Shapes.Box(1 << (level / GridSteps), 1 << (level % GridSteps));
 
     /// <summary>The box level whose top cells are at most <paramref name="cell"/> across, for a box of that width and depth.</summary>
     public static int BoxLevel(float width, float depth, float cell) => Steps(width / cell) * GridSteps + Steps(depth / cell);

@@ -14,7 +14,6 @@ public static class Program
         // The start-up benchmark's bare window is a raw raylib program: none of the game's own start-up work.
         if (args is [Bench.StartupBench.BaselineFlag, var baselineSize]) return Bench.StartupBench.RunBaseline(baselineSize);
         WarmUp();
-        int levelCount = Game.Levels.LevelCatalog.Count;
         var frames = WholeNumber("--frames", "Window: quit after N frames.", 1, 10_000_000);
         var screenshot = new Option<string?>("--screenshot") { Description = "Window: save a PNG of the last frame to PATH before quitting." };
         var saveDir = new Option<string?>("--save-dir")
@@ -55,7 +54,9 @@ public static class Program
         var replay = new Option<string?>("--replay") { Description = "Play the input recorded in FILE (headless or in the window), on a scratch copy of the recorded start." };
         var statusEvery = WholeNumber("--status-every", "Headless: print a status line every N frames, saying whether the frame is saved.", 1, 10_000_000);
 
-        var level = WholeNumber("--level", $"Play level N (1 to {levelCount}); it becomes the saved level.", 1, levelCount);
+        // The level count is read only where it is needed: it loads the game's assembly, which the warm-up
+        // thread is doing meanwhile.
+        var level = WholeNumber("--level", "Play level N; it becomes the saved level.", 1, static () => Game.Levels.LevelCatalog.Count);
         var benchFrame = WholeNumber("--bench-frame", "Time FRAMES frames of the autoplay from a fresh save, uncapped, against as many of a bare raylib window drawing 900 cubes, taking turns; print both means and the ratio.", 1, 1_000_000);
 
         var benchStartup = WholeNumber("--bench-startup", "Start the game RUNS times on a fresh save, in turns with a bare raylib window, and print the time from launch to the first frame showing the farm, the baseline's first frame and the ratio.", 1, 100);
@@ -205,6 +206,8 @@ public static class Program
         });
 
         var parsed = root.Parse(args);
+        if (parsed.Action is System.CommandLine.Help.HelpAction)
+            level.Description = $"Play level N (1 to {Game.Levels.LevelCatalog.Count}); it becomes the saved level.";
         // One line: the problem, and where the flags are explained.
         string? refusal = parsed.Errors.Count > 0 ? parsed.Errors[0].Message.ReplaceLineEndings(" ") : ModeProblem(parsed);
         if (refusal is not null)
@@ -256,10 +259,12 @@ public static class Program
         return UsageExitCode;
     }
 
-    private static Option<int?> WholeNumber(string name, string description, int min, int max) => new(name)
+    private static Option<int?> WholeNumber(string name, string description, int min, int max) => WholeNumber(name, description, min, () => max);
+
+    private static Option<int?> WholeNumber(string name, string description, int min, Func<int> max) => new(name)
     {
         Description = description,
-        CustomParser = r => ParseWhole(r, name, (ulong)min, (ulong)max) is ulong v ? (int)v : null,
+        CustomParser = r => ParseWhole(r, name, (ulong)min, (ulong)max()) is ulong v ? (int)v : null,
     };
 
     private static ulong? ParseWhole(ArgumentResult r, string name, ulong min, ulong max)

@@ -9,12 +9,13 @@ namespace Lanternfield.Desktop;
 
 /// <summary>
 /// Draws the world's renderers, read-only: what the camera cannot see is skipped, round meshes get the level
-/// of detail their size on screen needs, and each (primitive, level) batch, colours per instance, is one
-/// instanced draw out of a single instance buffer uploaded once a frame: software GL pays for every draw call.
-/// Opaque first, top layers first, then blob shadows on the ground, then transparent batches and particles
-/// without depth writes. On Medium and High the sun first draws a shadow map (the casters again, at their
-/// coarsest level) and a build of the lit shader with the shadow path tests it with a few soft taps; Low
-/// keeps the blob shadows and the shader without it.
+/// of detail their size on screen needs, and every visible mesh is copied, already moved into the world,
+/// into one scene stream drawn in a few calls (software GL pays per draw and per instance). Opaque first,
+/// top layers first, then blob shadows on the ground, then transparent meshes and particles without depth
+/// writes. Meshes out of every point light's reach are drawn by a build of the lit shader without the point
+/// light loop, which costs every vertex even when no light is near. On Medium and High the sun first draws a
+/// shadow map (the casters again, instanced at their coarsest level) and a build of the lit shader with the
+/// shadow path tests it with a few soft taps; Low keeps the blob shadows and the shader without it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -30,26 +31,27 @@ internal sealed class SceneRenderer : IDisposable
     // Big boxes near a light are cut into tiles about this wide.
     private const float FloorTile = 4.4f;
 
+    /// <summary>Edge-of-the-world haze: from this distance from the farm's middle to the next, fully the sky.</summary>
+    public const float FogStart = 42f, FogEnd = 95f;
+
+    // Casters lower than this are ground cover (soil, paths, pads): nothing worth a second pass.
+    private const float FlatCaster = 0.12f;
+    private const float MaxShadowRadius = 42f;
+
     private readonly PrimitiveMeshes _meshes = new();
     private readonly ParticleRenderer _particles = new();
     private readonly InstanceBuffer _instances = new();
-    private readonly Shader _lit;
-    private readonly InstanceLocations _litAt;
-    private readonly int _litMvp;
+    private readonly SceneStream _stream = new();
+
+    // The lit shader's builds: [shadow map][point lights].
+    private readonly LitProgram[,] _programs = new LitProgram[2, 2];
+
     private readonly Shader _shadow;
     private readonly InstanceLocations _shadowAt;
     private readonly int _shadowMvp, _shadowColor;
-    private readonly LightUniforms _lights;
-    private readonly Dictionary<BatchKey, RenderBatch> _batches = new(64);
-    private readonly List<RenderBatch> _order = new(64);
-    private readonly List<RenderBatch> _opaque = new(64);
     private readonly RenderBatch _shadows = new(default);
 
-    // The shadow-map path: its own build of the lit shader, the depth shader, and casters by primitive.
-    private readonly Shader _litShadowed;
-    private readonly InstanceLocations _sAt;
-    private readonly int _sMvp, _sLightVP, _sMap, _sTexel, _sTaps;
-    private readonly LightUniforms _shadowedLights;
+    // The shadow-map path: the depth shader and the casters by primitive.
     private readonly Shader _depth;
     private readonly InstanceLocations _depthAt;
     private readonly int _depthMvp;
@@ -58,43 +60,58 @@ internal sealed class SceneRenderer : IDisposable
     private bool _shadowMapFailed;
     private Vector3 _shadowCentre;
     private float _shadowRadius;
-    private readonly int _fogColor, _fogRange, _sFogColor, _sFogRange;
 
-    /// <summary>Edge-of-the-world haze: from this distance from the farm's middle to the next, fully the sky.</summary>
-    public const float FogStart = 42f, FogEnd = 95f;
+    // This frame's visible meshes: opaque ones out of and in a point light's reach, by height; transparent
+    // ones as found.
+    private DrawItem[] _items = new DrawItem[512];
+    private readonly DrawList _dark = new(), _pointLit = new(), _transparent = new();
+    private int _itemCount;
+    private Range _darkRun, _pointLitRun, _transparentRun;
+    private int _pointLights;
 
-    // Casters lower than this are ground cover (soil, paths, pads): nothing worth a second pass.
-    private const float FlatCaster = 0.12f;
-    private const float MaxShadowRadius = 42f;
+    private struct DrawItem
+    {
+        public Matrix4x4 Model;
+        public StreamMesh Mesh;
+        public uint Color;
+        public bool Unlit;
+    }
+
+    /// <summary>Indices of draw items in drawing order, with the keys they are sorted by.</summary>
+    private sealed class DrawList
+    {
+        public int[] Order = new int[512];
+        public ulong[] Keys = new ulong[512];
+        public int Count;
+
+        public void Add(int item, ulong key)
+        {
+            if (Count == Order.Length)
+            {
+                Array.Resize(ref Order, Count * 2);
+                Array.Resize(ref Keys, Count * 2);
+            }
+            Order[Count] = item;
+            Keys[Count++] = key;
+        }
+
+        public void Sort() => Array.Sort(Keys, Order, 0, Count);
+    }
 
     public SceneRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _litAt = InstanceLocations.Of(_lit);
-        _litMvp = Raylib.GetShaderLocation(_lit, "mvp");
-        _lights = new LightUniforms(_lit);
-        _fogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-
-        _litShadowed = Raylib.LoadShaderFromMemory(Shaders.WithShadows(Shaders.LitVertex), Shaders.WithShadows(Shaders.LitFragment));
-        _sAt = InstanceLocations.Of(_litShadowed);
-        _sMvp = Raylib.GetShaderLocation(_litShadowed, "mvp");
-        _sLightVP = Raylib.GetShaderLocation(_litShadowed, "lightVP");
-        _sMap = Raylib.GetShaderLocation(_litShadowed, "shadowMap");
-        _sTexel = Raylib.GetShaderLocation(_litShadowed, "shadowTexel");
-        _sTaps = Raylib.GetShaderLocation(_litShadowed, "shadowTaps");
-        _sFogColor = Raylib.GetShaderLocation(_litShadowed, "fogColor");
-        _sFogRange = Raylib.GetShaderLocation(_litShadowed, "fogRange");
-        _shadowedLights = new LightUniforms(_litShadowed);
+        for (int shadows = 0; shadows < 2; shadows++)
+            for (int points = 0; points < 2; points++)
+                _programs[shadows, points] = new LitProgram(shadows == 1, points == 1);
 
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _depthAt = new InstanceLocations(Raylib.GetShaderLocationAttrib(_depth, "instanceTransform"), -1, -1, -1);
+        _depthAt = new InstanceLocations(Raylib.GetShaderLocationAttrib(_depth, "instanceTransform"), -1);
         _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
         // Casters at their coarsest: a soft shadow needs no detail. Boxes and planes have one plain level.
         for (int i = 0; i < _casters.Length; i++)
         {
             var p = (Primitive)i;
-            _casters[i] = new RenderBatch(new BatchKey(p, p is Primitive.Box or Primitive.Plane ? 0 : 2, false));
+            _casters[i] = new RenderBatch(new BatchKey(p, p is Primitive.Box or Primitive.Plane ? 0 : 2));
         }
 
         _shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
@@ -106,16 +123,16 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>How much the renderer may spend; Low keeps blob shadows and the cheapest light path.</summary>
     public Lanternfield.Game.Settings.QualityLevel Quality { get; set; } = Lanternfield.Game.Settings.QualityLevel.Low;
 
-    /// <summary>Draw calls issued by the last frame (one per non-empty batch, and one for the shadows).</summary>
+    /// <summary>Draw calls issued by the last frame.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Point lights the last frame lit with.</summary>
-    public int PointLights => _lights.Points.Length;
+    public int PointLights => _pointLights;
 
-    /// <summary>Instances the last frame drew, after culling.</summary>
-    public int Instances => _instances.Count;
+    /// <summary>Instances the last frame drew, after culling: meshes, blob shadows and shadow casters.</summary>
+    public int Instances => _itemCount + _instances.Count;
 
-    /// <summary>Vertices the last frame's meshes hold, summed over their instances: the vertex stage's work.</summary>
+    /// <summary>Vertices the last frame sent through the vertex stage.</summary>
     public long Vertices { get; private set; }
 
     public void Draw(World world, int width, int height)
@@ -132,36 +149,42 @@ internal sealed class SceneRenderer : IDisposable
         var t = camera.Transform;
         var view = new ViewVolume(t.Position, t.Forward, t.Up, fov, aspect, camera.NearClip, camera.FarClip, height);
         bool mapped = UseShadowMap(rendering, t.Position, t.Forward, t.Up, fov, aspect);
-        var shader = mapped ? _litShadowed : _lit;
-        var lights = mapped ? _shadowedLights : _lights;
-        var at = mapped ? _sAt : _litAt;
-        lights.Upload(rendering);
-        CollectBatches(rendering, view, lights.Points, mapped);
-        SortOpaque();
-        PackInstances(mapped);
+        var dark = _programs[mapped ? 1 : 0, 0];
+        var lit = _programs[mapped ? 1 : 0, 1];
+        dark.Lights.Upload(rendering);
+        lit.Lights.Upload(rendering);
+        var points = lit.Lights.Points;
+        _pointLights = points.Length;
+        CollectBatches(rendering, view, points, mapped);
+        PackInstances(mapped, AxisConversion.Point(t.Position + camera.ShakeOffset));
         if (mapped) DrawShadowMap(width, height);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(ToRayCamera(camera, fov));
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(mapped ? _sMvp : _litMvp, mvp);
-        SetFog(shader, mapped ? _sFogColor : _fogColor, mapped ? _sFogRange : _fogRange, rendering.ClearColor);
         if (mapped) BindShadowMap();
+        int taps = Quality == Lanternfield.Game.Settings.QualityLevel.High ? 3 : 2;
         // Opaque surfaces replace what is behind them, so blending would only cost a read of every pixel.
         Rlgl.DisableColorBlend();
-        for (int i = 0; i < _opaque.Count; i++) DrawBatch(_opaque[i], at);
+        DrawRun(dark, _darkRun, mvp, rendering.ClearColor, taps);
+        DrawRun(lit, _pointLitRun, mvp, rendering.ClearColor, taps);
+        Vertices += _stream.Mesh.VertexCount;
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         if (!mapped) DrawShadows(mvp);
-        Rlgl.EnableShader(shader.Id);
-        for (int i = 0; i < _order.Count; i++)
-            if (_order[i].Key.Transparent) DrawBatch(_order[i], at);
+        DrawRun(points.Length > 0 ? lit : dark, _transparentRun, mvp, rendering.ClearColor, taps);
         Rlgl.DisableShader();
         if (mapped) UnbindShadowMap();
         _particles.Draw(world, camera);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+    }
+
+    private void DrawRun(LitProgram program, Range run, in Matrix4x4 mvp, Lanternfield.Engine.Rendering.Color sky, int taps)
+    {
+        if (!_stream.HasTriangles(run)) return;
+        program.Begin(mvp, sky, _shadowMap, taps);
+        DrawCalls += _stream.Draw(run, program.At);
     }
 
     private static Camera3D ToRayCamera(Camera camera, float fov)
@@ -175,7 +198,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private void CollectBatches(RenderWorld rendering, in ViewVolume view, ReadOnlySpan<Vector4> points, bool mapped)
     {
-        for (int i = 0; i < _order.Count; i++) _order[i].Clear();
+        _itemCount = 0;
+        _dark.Count = _pointLit.Count = _transparent.Count = 0;
         for (int i = 0; i < _casters.Length; i++) _casters[i].Clear();
         _shadows.Clear();
         var renderers = rendering.Renderers;
@@ -196,7 +220,7 @@ internal sealed class SceneRenderer : IDisposable
             // Casters come from the whole shadowed square, seen or not: a tree behind the view still shades it.
             if (mapped && !r.Unlit && r.Color.A >= 0.999f && sy >= FlatCaster
                 && Vector3.DistanceSquared(centre with { Y = 0 }, _shadowCentre) < Square(_shadowRadius + largest))
-                _casters[(int)r.Primitive].Add(m, 0, false, 0f);
+                _casters[(int)r.Primitive].Add(m);
             if (!view.Intersects(centre, radius)) continue;
             uint color = ColorConversion.Pack(r.Color);
             // Top of the unit volume's box after the transform: each axis adds its reach in y.
@@ -208,25 +232,24 @@ internal sealed class SceneRenderer : IDisposable
                     AddTiled(m, sx, sz, color, top, view, points);
                 else
                 {
-                    int level = r.Unlit || !NearAny(points, centre, radius) ? 0 : PrimitiveMeshes.BoxLevel(sx, sz, FloorCell);
-                    Batch(Primitive.Box, level, color).Add(m, color, r.Unlit, top);
+                    bool near = !r.Unlit && NearAny(points, centre, radius);
+                    int level = near ? PrimitiveMeshes.BoxLevel(sx, sz, FloorCell) : 0;
+                    AddItem(m, _meshes.Stream(Primitive.Box, level), color, r.Unlit, top, near);
                 }
                 continue;
             }
-            Batch(r.Primitive, Level(r.Primitive, view, centre, sx, sy, sz), color).Add(m, color, r.Unlit, top);
+            var mesh = _meshes.Stream(r.Primitive, Level(r.Primitive, view, centre, sx, sy, sz));
+            AddItem(m, mesh, color, r.Unlit, top, !r.Unlit && NearAny(points, centre, radius));
         }
     }
 
-    private RenderBatch Batch(Primitive primitive, int level, uint color)
+    private void AddItem(in Matrix4x4 m, StreamMesh mesh, uint color, bool unlit, float top, bool pointLit)
     {
-        var key = new BatchKey(primitive, level, (color >> 24) < 255);
-        if (!_batches.TryGetValue(key, out var batch))
-        {
-            batch = new RenderBatch(key);
-            _batches.Add(key, batch);
-            _order.Add(batch);
-        }
-        return batch;
+        if (_itemCount == _items.Length) Array.Resize(ref _items, _itemCount * 2);
+        int index = _itemCount++;
+        _items[index] = new DrawItem { Model = m, Mesh = mesh, Color = color, Unlit = unlit };
+        if ((color >> 24) < 255) _transparent.Add(index, (ulong)index);
+        else (pointLit ? _pointLit : _dark).Add(index, TopFirstKey(top, index));
     }
 
     /// <summary>
@@ -246,8 +269,9 @@ internal sealed class SceneRenderer : IDisposable
                 var tile = scale * Matrix4x4.CreateTranslation((i + 0.5f) / nx - 0.5f, 0, (j + 0.5f) / nz - 0.5f) * m;
                 var centre = tile.Translation;
                 if (!view.Intersects(centre, radius)) continue;
-                int level = NearAny(points, centre, radius) ? PrimitiveMeshes.BoxLevel(tx, tz, FloorCell) : 0;
-                Batch(Primitive.Box, level, color).Add(tile, color, false, top);
+                bool near = NearAny(points, centre, radius);
+                int level = near ? PrimitiveMeshes.BoxLevel(tx, tz, FloorCell) : 0;
+                AddItem(tile, _meshes.Stream(Primitive.Box, level), color, false, top, near);
             }
     }
 
@@ -286,37 +310,54 @@ internal sealed class SceneRenderer : IDisposable
         if (size <= 0.01f) return;
         var centre = new Vector3(m.M41, ShadowY, m.M43);
         if (!view.Intersects(centre, size * 0.7072f)) return;
-        _shadows.Add(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(centre), 0, false, ShadowY);
+        _shadows.Add(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(centre));
+    }
+
+    /// <summary>Sorts by height, highest first, and by the order found where heights are equal.</summary>
+    /// <remarks>
+    /// The floors lie in layers (meadow, ground, paths, soil, furrows): drawn top layer first, after what
+    /// stands on them, the pixels below fail the depth test before any shading or writing.
+    /// </remarks>
+    private static ulong TopFirstKey(float top, int index)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(-top);
+        // Floats in the order of their bits: negatives turned round, positives above them.
+        bits = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        return ((ulong)bits << 32) | (uint)index;
     }
 
     /// <summary>
-    /// Opaque batches and their instances highest first, the batch with the floors last: the floors lie in
-    /// layers (meadow, ground, paths, soil, furrows), and drawn top layer first, after what stands on them, the
-    /// pixels below fail the depth test before any shading or writing.
+    /// The frame's meshes into the scene stream, one run for each pass, and the instanced extras. A mesh's
+    /// bottom stays out when the eye is above its plane: culling would drop it after its vertices were shaded.
     /// </summary>
-    private void SortOpaque()
+    private void PackInstances(bool mapped, Vector3 eye)
     {
-        _opaque.Clear();
-        for (int i = 0; i < _order.Count; i++)
-        {
-            var batch = _order[i];
-            if (batch.Count == 0 || batch.Key.Transparent) continue;
-            batch.SortTopFirst();
-            int at = _opaque.Count;
-            while (at > 0 && _opaque[at - 1].LowestTop < batch.LowestTop) at--;
-            _opaque.Insert(at, batch);
-        }
-    }
+        _stream.Mesh.Clear();
+        _darkRun = Pack(_dark, eye, sort: true);
+        _pointLitRun = Pack(_pointLit, eye, sort: true);
+        _transparentRun = Pack(_transparent, eye, sort: false);
+        _stream.Upload();
 
-    /// <summary>Every batch's instances into the one instance buffer.</summary>
-    private void PackInstances(bool mapped)
-    {
         _instances.Clear();
-        for (int i = 0; i < _order.Count; i++) Pack(_order[i]);
         Pack(_shadows);
         if (mapped)
             for (int i = 0; i < _casters.Length; i++) Pack(_casters[i]);
         _instances.Upload();
+    }
+
+    private Range Pack(DrawList list, Vector3 eye, bool sort)
+    {
+        if (sort) list.Sort();
+        var stream = _stream.Mesh;
+        int start = stream.BeginRun();
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref readonly var item = ref _items[list.Order[i]];
+            var d = InstanceData.From(item.Model);
+            bool upperOnly = item.Mesh.BottomFacesAway(d.Model, d.Normal1, eye);
+            stream.Append(item.Mesh, d.Model, d.Normal0, d.Normal1, d.Normal2, item.Color, item.Unlit ? 1f : 0f, upperOnly);
+        }
+        return stream.EndRun(start);
     }
 
     private static float Square(float x) => x * x;
@@ -402,13 +443,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private void BindShadowMap()
     {
-        var map = _shadowMap!;
-        Rlgl.SetUniformMatrix(_sLightVP, map.ViewProjection);
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(map.Texture);
-        Raylib.SetShaderValue(_litShadowed, _sMap, 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_litShadowed, _sTexel, 1f / map.Size, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_litShadowed, _sTaps, Quality == Lanternfield.Game.Settings.QualityLevel.High ? 3 : 2, ShaderUniformDataType.Int);
+        Rlgl.EnableTexture(_shadowMap!.Texture);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private static void UnbindShadowMap()
@@ -418,30 +455,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private static void SetFog(Shader shader, int colorLoc, int rangeLoc, Lanternfield.Engine.Rendering.Color sky)
-    {
-        Raylib.SetShaderValue(shader, colorLoc, new Vector3(sky.R, sky.G, sky.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, rangeLoc, new Vector2(FogStart, FogEnd), ShaderUniformDataType.Vec2);
-    }
-
     private void Pack(RenderBatch batch)
     {
         batch.First = _instances.Count;
-        for (int i = 0; i < batch.Count; i++)
-        {
-            ref readonly var e = ref batch.Entries[i];
-            var c = ColorConversion.Unpack(e.Color);
-            _instances.Add(e.Model, new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), e.Unlit);
-        }
-    }
-
-    private void DrawBatch(RenderBatch batch, in InstanceLocations at)
-    {
-        if (batch.Count == 0) return;
-        var mesh = _meshes.Get(batch.Key.Primitive, batch.Key.Level);
-        _instances.Draw(mesh, batch.First, batch.Count, at);
-        DrawCalls++;
-        Vertices += (long)mesh.VertexCount * batch.Count;
+        for (int i = 0; i < batch.Count; i++) _instances.Add(batch.Models[i]);
     }
 
     private void DrawShadows(in Matrix4x4 mvp)
@@ -457,11 +474,11 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _stream.Dispose();
         _meshes.Dispose();
         _particles.Dispose();
         _instances.Dispose();
-        Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_litShadowed);
+        foreach (var program in _programs) program.Dispose();
         Raylib.UnloadShader(_depth);
         _shadowMap?.Dispose();
         Raylib.UnloadShader(_shadow);

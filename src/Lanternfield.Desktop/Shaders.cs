@@ -14,17 +14,17 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        in mat3 instanceNormal;
-        in vec4 instanceColor;
-        in float instanceUnlit;
+        in vec4 vertexColor;
+        in float vertexUnlit;
         uniform mat4 mvp;
         uniform vec3 ambientColor;
         uniform vec3 sunColor;
         uniform vec3 sunDirection;
+        #ifdef POINTS
         uniform int pointCount;
         uniform vec4 pointPositions[16];
         uniform vec3 pointColors[16];
+        #endif
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 vColor;
@@ -35,19 +35,21 @@ internal static class Shaders
         #endif
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(instanceNormal * vertexNormal);
+            // The stream brings vertices already in the world.
+            vec4 world = vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vertexNormal);
             float ndl = max(dot(n, sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
         #ifdef SHADOWS
             // The sun's share waits for the shadow test in the fragment stage.
             vec3 light = ambientColor * (0.42 + 0.3 * sky);
-            vSun = instanceColor.rgb * sunColor * ndl * 0.62 * (1.0 - instanceUnlit);
+            vSun = vertexColor.rgb * sunColor * ndl * 0.62 * (1.0 - vertexUnlit);
             vShadow = lightVP * world;
         #else
             vec3 light = ambientColor * (0.42 + 0.3 * sky) + sunColor * ndl * 0.62;
         #endif
-            if (instanceUnlit < 0.5)
+        #ifdef POINTS
+            if (vertexUnlit < 0.5)
             {
                 for (int i = 0; i < pointCount; i++)
                 {
@@ -58,7 +60,8 @@ internal static class Shaders
                     light += pointColors[i] * (f * f * pdl);
                 }
             }
-            vColor = vec4(instanceColor.rgb * mix(light, vec3(1.0), instanceUnlit), instanceColor.a);
+        #endif
+            vColor = vec4(vertexColor.rgb * mix(light, vec3(1.0), vertexUnlit), vertexColor.a);
             // Haze toward the edge of the world, by distance from the farm's middle, per vertex like the light.
             float haze = fogRange.y > fogRange.x ? smoothstep(fogRange.x, fogRange.y, length(world.xz)) : 0.0;
             vColor.rgb = mix(vColor.rgb, fogColor, haze);
@@ -105,8 +108,12 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>A shader's source with the shadow-map path switched on.</summary>
-    public static string WithShadows(string source) => source.Replace("#version 330\n", "#version 330\n#define SHADOWS\n");
+    /// <summary>
+    /// A build of the lit shader: with the shadow-map path, and with the point-light loop, which costs every
+    /// vertex even when it runs no light, so meshes out of every light's reach go through a build without it.
+    /// </summary>
+    public static string Lit(string source, bool shadows, bool points) => source.Replace("#version 330\n",
+        "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (points ? "#define POINTS\n" : ""));
 
     /// <summary>
     /// Depth only, for the sun's shadow map. The instance matrix sits at a fixed location past the mesh's

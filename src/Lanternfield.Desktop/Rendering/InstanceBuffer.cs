@@ -4,19 +4,15 @@ using Raylib_cs;
 
 namespace Lanternfield.Desktop.Rendering;
 
-/// <summary>What one instance hands the vertex stage: model and normal matrices as GL reads them, colour, unlit.</summary>
+/// <summary>One instance's model and normal matrices as GL reads them.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 internal struct InstanceData
 {
     public Matrix4x4 Model;
     public Vector3 Normal0, Normal1, Normal2;
-    public Vector4 Color;
-    public float Unlit;
 
-    public const int Stride = 120;
+    public const int Stride = 100;
     public const int NormalOffset = 64;
-    public const int ColorOffset = 100;
-    public const int UnlitOffset = 116;
 
     /// <summary>
     /// From a game-space model matrix (row vectors). The normal matrix, the inverse transpose, is worked out
@@ -45,18 +41,17 @@ internal struct InstanceData
 }
 
 /// <summary>Where a shader takes the instance attributes; -1 for those it does not have.</summary>
-internal readonly record struct InstanceLocations(int Model, int Normal, int Color, int Unlit)
+internal readonly record struct InstanceLocations(int Model, int Normal)
 {
     public static InstanceLocations Of(Shader shader) => new(
         Raylib.GetShaderLocationAttrib(shader, "instanceTransform"),
-        Raylib.GetShaderLocationAttrib(shader, "instanceNormal"),
-        Raylib.GetShaderLocationAttrib(shader, "instanceColor"),
-        Raylib.GetShaderLocationAttrib(shader, "instanceUnlit"));
+        Raylib.GetShaderLocationAttrib(shader, "instanceNormal"));
 }
 
 /// <summary>
-/// Every instance of a frame in one vertex buffer, uploaded once; each draw points the mesh's instance
-/// attributes at its own run of it. Grows when a frame needs more and never shrinks.
+/// A frame's instances for instanced draws (blob shadows, shadow-map casters) in one vertex buffer, uploaded
+/// once; each draw points the mesh's instance attributes at its own run of it. Grows when a frame needs more
+/// and never shrinks.
 /// </summary>
 internal sealed unsafe class InstanceBuffer : IDisposable
 {
@@ -70,13 +65,10 @@ internal sealed unsafe class InstanceBuffer : IDisposable
 
     public void Clear() => Count = 0;
 
-    public void Add(in Matrix4x4 gameModel, Vector4 color = default, bool unlit = false)
+    public void Add(in Matrix4x4 gameModel)
     {
         if (Count == _data.Length) Array.Resize(ref _data, _data.Length * 2);
-        var d = InstanceData.From(gameModel);
-        d.Color = color;
-        d.Unlit = unlit ? 1f : 0f;
-        _data[Count++] = d;
+        _data[Count++] = InstanceData.From(gameModel);
     }
 
     public void Upload()
@@ -96,7 +88,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
 
     /// <summary>
     /// Draws <paramref name="count"/> instances from <paramref name="first"/> with the shader already enabled.
-    /// Locations are the shader's instance attributes; any but the model matrix may be -1 when it has none.
+    /// Locations are the shader's instance attributes; the normal matrix's may be -1 when it has none.
     /// </summary>
     public void Draw(Mesh mesh, int first, int count, in InstanceLocations at)
     {
@@ -107,16 +99,12 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         for (int i = 0; i < 4; i++) Attribute(at.Model + i, 4, start + i * 16);
         if (at.Normal >= 0)
             for (int i = 0; i < 3; i++) Attribute(at.Normal + i, 3, start + InstanceData.NormalOffset + i * 12);
-        if (at.Color >= 0) Attribute(at.Color, 4, start + InstanceData.ColorOffset);
-        if (at.Unlit >= 0) Attribute(at.Unlit, 1, start + InstanceData.UnlitOffset);
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
         // Leave the mesh's vertex array as it was, so a plain draw of the same mesh reads no instance data.
         for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(at.Model + i));
         if (at.Normal >= 0)
             for (int i = 0; i < 3; i++) Rlgl.DisableVertexAttribute((uint)(at.Normal + i));
-        if (at.Color >= 0) Rlgl.DisableVertexAttribute((uint)at.Color);
-        if (at.Unlit >= 0) Rlgl.DisableVertexAttribute((uint)at.Unlit);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
     }

@@ -29,6 +29,7 @@ public abstract class Behaviour : Component
     internal BehaviourHooks Hooks;
     internal bool InUpdateLists;
     internal ContactHook ContactHooks;
+    internal bool CountedPointerHandler;
 
     public bool Enabled
     {

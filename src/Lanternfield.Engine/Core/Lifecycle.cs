@@ -85,6 +85,11 @@ internal sealed class Lifecycle(World world)
         c.Awoken = true;
         if (c is not Behaviour b) return;
         b.Hooks = HooksOf(b.GetType());
+        if (b is Input.IColliderPointerHandler)
+        {
+            b.CountedPointerHandler = true;
+            world.PointerEvents.HandlerCreated();
+        }
         try { b.Awake(); }
         catch (Exception e) { world.ReportException(e, b); }
         if (b.IsAlive && b.Enabled && b.SceneObject.ActiveInHierarchy && !b.EnabledState) Enable(b);
@@ -280,6 +285,11 @@ internal sealed class Lifecycle(World world)
     {
         if (c is not Behaviour b) return;
         b.EnabledState = false;
+        if (b.CountedPointerHandler)
+        {
+            b.CountedPointerHandler = false;
+            world.PointerEvents.HandlerDestroyed();
+        }
         world.Routines.StopAll(b);
         world.Routines.CancelScheduled(b);
         try { b.OnDestroyedInternal(); }

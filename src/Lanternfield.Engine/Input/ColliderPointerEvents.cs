@@ -34,7 +34,9 @@ public interface IColliderPointerHandler
 /// <summary>
 /// Raises <see cref="IColliderPointerHandler"/> events in the input phase, after the UI: the pointer is
 /// cast from the main camera into the colliders, and nothing under UI is hit. A tap (press and release
-/// in one frame) gives down, up and up-as-button in that frame.
+/// in one frame) gives down, up and up-as-button in that frame. While no handler exists the cast is
+/// skipped (it would reach no one); tracking then starts afresh when one is created, so an object already
+/// under the pointer gets its enter.
 /// </summary>
 public sealed class ColliderPointerEvents
 {
@@ -45,6 +47,7 @@ public sealed class ColliderPointerEvents
     private readonly World _world;
     private SceneObject? _hover;
     private SceneObject? _pressed;
+    private int _handlers;
 
     internal ColliderPointerEvents(World world)
     {
@@ -52,11 +55,24 @@ public sealed class ColliderPointerEvents
         world.InputPhase += Process;
     }
 
-    /// <summary>The object the pointer is over this frame, if any.</summary>
-    public SceneObject? Hover => _hover;
+    /// <summary>The object the pointer is over this frame, if any; cast when asked while no handler exists.</summary>
+    public SceneObject? Hover => _handlers > 0 ? _hover : FindHit();
+
+    /// <summary>Created handler behaviours that are not destroyed yet (enabled or not).</summary>
+    internal int HandlerCount => _handlers;
+
+    internal void HandlerCreated() => _handlers++;
+
+    internal void HandlerDestroyed() => _handlers--;
 
     private void Process()
     {
+        if (_handlers == 0)
+        {
+            _hover = null;
+            _pressed = null;
+            return;
+        }
         var input = _world.Input;
         var hit = FindHit();
 

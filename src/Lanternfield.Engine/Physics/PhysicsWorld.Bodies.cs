@@ -7,7 +7,7 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Normals steeper than this count as ground (friction, grounded).</summary>
     private const float GroundNormalY = 0.7f;
-    private const int MaxSubsteps = 8;
+    private const int MaxSubsteps = BodyTrace.MaxSteps;
 
     private RigidBody[] _bodies = new RigidBody[64];
     private int _bodyCount;
@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
     private int _contactStayCount;
     private readonly Collision _collision = new();
     private int _asleepCount;
+    private int _tracedCount;
 
     /// <summary>Bodies skipped as resting at the last step.</summary>
     public int RestingBodyCount => _asleepCount;
@@ -31,9 +32,10 @@ public sealed partial class PhysicsWorld
         if (b.BodyIndex >= 0) return;
         b.Rest.Asleep = false;
         b.Rest.QuietSteps = 0;
-        // Made with the body, so that coming to rest later allocates nothing.
+        // Made with the body (a fallback here), so that coming to rest later allocates nothing.
         b.Rest.Contacts ??= new PairList.Pair[4];
         b.Rest.ContactKeys ??= new ulong[4];
+        ForgetTraces(b);
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodyCount * 2);
         b.BodyIndex = _bodyCount;
         _bodies[_bodyCount++] = b;
@@ -72,11 +74,14 @@ public sealed partial class PhysicsWorld
             if (c.IsStaticSolid && !c.Shape.IsEmpty) _solids.Add(c);
         }
         _asleepCount = 0;
+        _tracedCount = 0;
         for (int i = 0; i < _bodyCount; i++)
         {
             var b = _bodies[i];
             if (!b.IsActiveAndEnabled || b.IsKinematic)
             {
+                // Changes around it are not followed while it does not step.
+                ForgetTraces(b);
                 b.Rest.Asleep = false;
                 b.Rest.QuietSteps = 0;
                 if (!b.IsActiveAndEnabled) continue;
@@ -86,6 +91,7 @@ public sealed partial class PhysicsWorld
             }
             if (b.Rest.Asleep)
             {
+                ForgetTraces(b);
                 if (StillResting(b, dt))
                 {
                     ReplayContacts(b);
@@ -99,12 +105,20 @@ public sealed partial class PhysicsWorld
             var velocityBefore = b.Velocity;
             bool quiet = b.PendingForce == Vector3.Zero && b.PendingImpulse == Vector3.Zero;
             int contactsFrom = _contactsCurr.Count;
-            Integrate(b, dt);
+            if (NeverRetrace || !Retrace(b, dt))
+            {
+                ref var trace = ref b.Traces[b.NextTrace];
+                b.NextTrace = (b.NextTrace + 1) % b.Traces.Length;
+                Integrate(b, dt, ref trace);
+                KeepTrace(b, dt, ref trace, contactsFrom);
+            }
+            b.TracedVersion = b.Transform.Version;
             if (quiet && b.Transform.Position == before && b.Velocity == velocityBefore)
             {
                 if (++b.Rest.QuietSteps >= 2) FallAsleep(b, dt, contactsFrom);
             }
             else b.Rest.QuietSteps = 0;
+            if (b.Traces[0].Valid || b.Traces[1].Valid) _tracedCount++;
         }
     }
 
@@ -184,22 +198,15 @@ public sealed partial class PhysicsWorld
         return h;
     }
 
-    private void Integrate(RigidBody b, float dt)
+    private Vector3 StartVelocity(RigidBody b, float dt)
     {
         var v = b.Velocity + b.PendingForce * (dt / MathF.Max(b.Mass, 1e-6f)) + b.PendingImpulse;
         if (b.UseGravity) v += Gravity * dt;
-        b.PendingForce = default;
-        b.PendingImpulse = default;
+        return v;
+    }
 
-        var delta = v * dt;
-        int steps = Substeps(b, delta);
-        var t = b.Transform;
-        bool grounded = false;
-        for (int s = 0; s < steps; s++)
-        {
-            t.Position += delta / steps;
-            if (_solids.Count > 0) ResolveBody(b, ref v, ref grounded);
-        }
+    private static void EndVelocity(RigidBody b, float dt, Vector3 v, bool grounded)
+    {
         if (grounded)
         {
             float keep = MathF.Pow(Math.Clamp(b.GroundFriction, 0, 1), dt);
@@ -208,6 +215,148 @@ public sealed partial class PhysicsWorld
         }
         b.Velocity = v;
     }
+
+    private void Integrate(RigidBody b, float dt, ref BodyTrace trace)
+    {
+        var v = StartVelocity(b, dt);
+        b.PendingForce = default;
+        b.PendingImpulse = default;
+
+        var delta = v * dt;
+        int steps = Substeps(b, delta);
+        var t = b.Transform;
+        bool grounded = false;
+        trace.Steps = steps;
+        trace.NormalCount = 0;
+        trace.Min = new Vector3(float.PositiveInfinity);
+        trace.Max = new Vector3(float.NegativeInfinity);
+        trace.Start = t.Position;
+        for (int s = 0; s < steps; s++)
+        {
+            var from = t.Position;
+            var moved = from + delta / steps;
+            t.Position = moved;
+            trace.From![s] = from;
+            trace.Moved![s] = moved;
+            trace.End = moved;
+            if (_solids.Count > 0) ResolveBody(b, ref v, ref grounded, ref trace);
+        }
+        trace.Grounded = grounded;
+        EndVelocity(b, dt, v, grounded);
+    }
+
+    private static void ForgetTraces(RigidBody b)
+    {
+        var traces = b.Traces;
+        for (int k = 0; k < traces.Length; k++) traces[k].Valid = false;
+    }
+
+    /// <summary>After a full step: keeps its path, unless it met too many contacts to record.</summary>
+    private void KeepTrace(RigidBody b, float dt, ref BodyTrace trace, int contactsFrom)
+    {
+        var t = b.Transform;
+        trace.Valid = false;
+        if (trace.NormalCount > BodyTrace.MaxNormals || trace.Steps > MaxSubsteps) return;
+        if (!WorldShape.IsFinite(trace.Min) || !WorldShape.IsFinite(trace.Max)) return;
+        // A child's world position goes through its parent's matrix both ways; only roots are retraced.
+        if (t.Parent is not null) return;
+        trace.Signature = Signature(b);
+        trace.Gravity = Gravity;
+        trace.Dt = dt;
+        trace.Mass = b.Mass;
+        trace.Friction = b.GroundFriction;
+        trace.UseGravity = b.UseGravity;
+        int n = _contactsCurr.Count - contactsFrom;
+        if (trace.Contacts!.Length < n)
+        {
+            trace.Contacts = new PairList.Pair[n * 2];
+            trace.ContactKeys = new ulong[n * 2];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            trace.Contacts[i] = _contactsCurr[contactsFrom + i];
+            trace.ContactKeys![i] = _contactsCurr.KeyAt(contactsFrom + i);
+        }
+        trace.ContactCount = n;
+        trace.Valid = true;
+    }
+
+    /// <summary>
+    /// Redoes the step along a recorded path when the body starts where it started, nothing the step
+    /// depends on changed and every move lands where it landed before; false, with nothing touched, otherwise.
+    /// </summary>
+    private bool Retrace(RigidBody b, float dt)
+    {
+        var traces = b.Traces;
+        var t = b.Transform;
+        if (t.Version != b.TracedVersion)
+        {
+            ForgetTraces(b);
+            return false;
+        }
+        // Every trace is checked every step: the changes noted since the last step are gone after it.
+        int signature = 0;
+        bool signed = false;
+        for (int k = 0; k < traces.Length; k++)
+        {
+            ref var trace = ref traces[k];
+            if (!trace.Valid) continue;
+            if (!signed)
+            {
+                signature = Signature(b);
+                signed = true;
+            }
+            if (dt != trace.Dt || Gravity != trace.Gravity || b.Mass != trace.Mass || b.GroundFriction != trace.Friction
+                || b.UseGravity != trace.UseGravity || signature != trace.Signature || _broad.SolidChangedNear(trace.Min, trace.Max))
+                trace.Valid = false;
+        }
+        if (!signed) return false;
+        var position = t.Position;
+        for (int k = 0; k < traces.Length; k++)
+        {
+            ref var trace = ref traces[k];
+            if (trace.Valid && SameBits(trace.Start, position) && TryRetrace(b, dt, ref trace)) return true;
+        }
+        return false;
+    }
+
+    private bool TryRetrace(RigidBody b, float dt, ref BodyTrace trace)
+    {
+        var v = StartVelocity(b, dt);
+        var delta = v * dt;
+        int steps = Substeps(b, delta);
+        if (steps != trace.Steps) return false;
+        for (int s = 0; s < steps; s++)
+            if (!SameBits(trace.From![s] + delta / steps, trace.Moved![s])) return false;
+
+        b.PendingForce = default;
+        b.PendingImpulse = default;
+        var normals = trace.Normals!;
+        for (int k = 0; k < trace.NormalCount; k++)
+        {
+            var n = normals[k];
+            float vn = Vector3.Dot(v, n);
+            if (vn < 0) v -= n * vn;
+        }
+        for (int i = 0; i < trace.ContactCount; i++) _contactsCurr.Append(trace.ContactKeys![i], trace.Contacts![i]);
+        // The same last write as the full step; one that would change nothing leaves the transform alone.
+        var t = b.Transform;
+        if (!SameBits(t.LocalPosition, trace.End)) t.Position = trace.End;
+        EndVelocity(b, dt, v, trace.Grounded);
+        RetracedSteps++;
+        return true;
+    }
+
+    /// <summary>Body steps redone along a recorded path (tests).</summary>
+    internal int RetracedSteps { get; private set; }
+
+    /// <summary>Tests: every body step goes through the full resolution.</summary>
+    internal bool NeverRetrace { get; set; }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Enough substeps that no step moves a body more than half its size, so thin floors hold.</summary>
     private static int Substeps(RigidBody b, Vector3 delta)
@@ -227,7 +376,7 @@ public sealed partial class PhysicsWorld
         return Math.Clamp((int)MathF.Ceiling(dist / MathF.Max(size, 1e-3f)), 1, MaxSubsteps);
     }
 
-    private void ResolveBody(RigidBody b, ref Vector3 v, ref bool grounded)
+    private void ResolveBody(RigidBody b, ref Vector3 v, ref bool grounded, ref BodyTrace trace)
     {
         var comps = b.SceneObject.Components;
         var t = b.Transform;
@@ -237,6 +386,8 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < comps.Count; k++)
             {
                 if (comps[k] is not Collider c || c.PhysicsId < 0 || c.IsTrigger || !c.IsAlive) continue;
+                // Only a solid whose box meets one of the boxes tested here can touch the body on this path.
+                Widen(ref trace, in c.Shape);
                 for (int s = 0; s < _solids.Count; s++)
                 {
                     var solid = _solids[s];
@@ -245,16 +396,27 @@ public sealed partial class PhysicsWorld
                     ref readonly var other = ref solid.Shape;
                     if (!Intersections.Penetration(shape, other, out var n, out float depth)) continue;
                     _contactsCurr.AddContact(c, solid, shape.Center - n * shape.Reach(n), n);
+                    if (trace.NormalCount < BodyTrace.MaxNormals) trace.Normals![trace.NormalCount] = n;
+                    trace.NormalCount++;
                     if (n.Y > GroundNormalY) grounded = true;
                     float vn = Vector3.Dot(v, n);
                     if (vn < 0) v -= n * vn;
                     if (depth <= 0) continue;
-                    t.Position += n * depth;
+                    var pushedTo = t.Position + n * depth;
+                    t.Position = pushedTo;
+                    trace.End = pushedTo;
+                    Widen(ref trace, in c.Shape);
                     pushed = true;
                 }
             }
             if (!pushed) break;
         }
+    }
+
+    private static void Widen(ref BodyTrace trace, in WorldShape shape)
+    {
+        trace.Min = Vector3.Min(trace.Min, shape.Min);
+        trace.Max = Vector3.Max(trace.Max, shape.Max);
     }
 
     private void DiffContacts()
@@ -294,18 +456,18 @@ public sealed partial class PhysicsWorld
     private void DispatchContacts()
     {
         var pairs = _contactsPrev;
-        for (int k = 0; k < _contactEnterCount; k++) RaiseCollision(ref pairs[_contactEnters[k]], TriggerPhase.Enter);
-        for (int k = 0; k < _contactStayCount; k++) RaiseCollision(ref pairs[_contactStays[k]], TriggerPhase.Stay);
-        for (int k = 0; k < _contactExits.Count; k++) RaiseCollision(ref _contactExits[k], TriggerPhase.Exit);
+        for (int k = 0; k < _contactEnterCount; k++) RaiseCollision(ref pairs[_contactEnters[k]], TriggerPhase.Enter, ContactHook.CollisionEnter);
+        for (int k = 0; k < _contactStayCount; k++) RaiseCollision(ref pairs[_contactStays[k]], TriggerPhase.Stay, ContactHook.CollisionStay);
+        for (int k = 0; k < _contactExits.Count; k++) RaiseCollision(ref _contactExits[k], TriggerPhase.Exit, ContactHook.CollisionExit);
         _contactExits.Clear();
     }
 
-    private void RaiseCollision(ref PairList.Pair pair, TriggerPhase phase)
+    private void RaiseCollision(ref PairList.Pair pair, TriggerPhase phase, ContactHook hook)
     {
         if (!pair.IsLive) return;
-        SendContact(pair.A, pair.B, phase, collision: true, pair.Point, pair.Normal);
+        if (Listens(pair.A, hook)) SendContact(pair.A, pair.B, phase, collision: true, pair.Point, pair.Normal);
         if (!pair.IsLive) return;
-        SendContact(pair.B, pair.A, phase, collision: true, pair.Point, -pair.Normal);
+        if (Listens(pair.B, hook)) SendContact(pair.B, pair.A, phase, collision: true, pair.Point, -pair.Normal);
     }
 
     /// <summary>The one <see cref="Collision"/> object is reused; handlers must not keep it.</summary>

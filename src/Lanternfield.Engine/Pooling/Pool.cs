@@ -40,13 +40,15 @@ public sealed class Template(string name, Func<SceneObject> build)
 
 /// <summary>
 /// Reuses copies of templates. Only copies given back with <see cref="Despawn"/> are handed out again;
-/// a reused copy is placed before it is activated and is not reset otherwise.
+/// a reused copy is placed before it is activated and is not reset otherwise. <see cref="Reserve"/> builds
+/// copies ahead, so a scene that knows the most copies its rules allow never builds one while it plays.
 /// </summary>
 public sealed class ObjectPool
 {
     private readonly Dictionary<Template, Stack<SceneObject>> _free = new();
     // Copies made per template: the free list is kept that large, so giving a copy back never grows it.
     private readonly Dictionary<Template, int> _made = new();
+    private readonly Dictionary<Template, int> _reserved = new();
     private readonly List<SceneObject> _spawned = new(128);
     private SceneObject? _root;
 
@@ -59,6 +61,75 @@ public sealed class ObjectPool
             foreach (var o in _spawned) if (o.IsAlive) n++;
             return n;
         }
+    }
+
+    /// <summary>Copies of <paramref name="template"/> made so far, handed out or waiting.</summary>
+    public int MadeCount(Template template) => _made.GetValueOrDefault(template);
+
+    /// <summary>The copies reserved for <paramref name="template"/>; 0 when none were.</summary>
+    public int ReservedCount(Template template) => _reserved.GetValueOrDefault(template);
+
+    /// <summary>Copies reserved over all templates.</summary>
+    public int ReservedTotal
+    {
+        get
+        {
+            int n = 0;
+            foreach (int r in _reserved.Values) n += r;
+            return n;
+        }
+    }
+
+    /// <summary>Copies made past their template's reservation, over every reserved template: 0 while the reservations hold.</summary>
+    public int BeyondReserve
+    {
+        get
+        {
+            int n = 0;
+            foreach (var (template, reserved) in _reserved) n += Math.Max(0, _made.GetValueOrDefault(template) - reserved);
+            return n;
+        }
+    }
+
+    /// <summary>Every template the pool has made copies of, with its counts; for probes and tests.</summary>
+    public IEnumerable<(Template Template, int Made, int Reserved, int Free)> Templates()
+    {
+        foreach (var (template, made) in _made) yield return (template, made, ReservedCount(template), FreeCount(template));
+    }
+
+    /// <summary>
+    /// Builds copies of <paramref name="template"/> until it has <paramref name="copies"/>, waiting inactive in the
+    /// free list. A reserved copy is created (woken, enabled, started) when it is first handed out, as a copy
+    /// built then would be. Spawns past the reservation still build copies: a copy is never refused.
+    /// </summary>
+    public void Reserve(Template template, int copies)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentOutOfRangeException.ThrowIfNegative(copies);
+        _reserved[template] = Math.Max(copies, _reserved.GetValueOrDefault(template));
+        int made = _made.GetValueOrDefault(template);
+        if (made >= copies) return;
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<SceneObject>(copies);
+        else stack.EnsureCapacity(copies);
+        _spawned.EnsureCapacity(_spawned.Count + copies - made);
+        var world = World.Current;
+        var root = Root;
+        for (; made < copies; made++)
+        {
+            SceneObject copy;
+            using (world.Lifecycle.Defer())
+            {
+                copy = template.BuildRaw();
+                copy.PoolTemplate = template;
+                // Switched off before the creation steps run, so none does until it is handed out.
+                copy.SetActive(false);
+                copy.Transform.SetParent(root, false);
+            }
+            copy.InFreeList = true;
+            stack.Push(copy);
+            _spawned.Add(copy);
+        }
+        _made[template] = made;
     }
 
     public int FreeCount(Template template) => _free.TryGetValue(template, out var s) ? s.Count : 0;
@@ -137,6 +208,7 @@ public sealed class ObjectPool
     {
         _spawned.RemoveAll(static o => !o.IsAlive);
         _made.Clear();
+        _reserved.Clear();
         foreach (var o in _spawned)
             if (o.PoolTemplate is { } t) _made[t] = _made.GetValueOrDefault(t) + 1;
         foreach (var stack in _free.Values)

@@ -13,6 +13,7 @@ public sealed class JsonLinesSdkLog(string path, ILogSink? log = null)
     public const string SocialFileName = "social.jsonl";
 
     private readonly ArrayBufferWriter<byte> _line = new(256);
+    private Utf8JsonWriter? _json;
     private bool _failureReported;
 
     public string Path { get; } = System.IO.Path.GetFullPath(path);
@@ -22,16 +23,17 @@ public sealed class JsonLinesSdkLog(string path, ILogSink? log = null)
     internal void Append(string sdk, SdkCall call)
     {
         _line.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(_line))
-        {
-            json.WriteStartObject();
-            json.WriteString("sdk", sdk);
-            json.WriteString("call", call.Method);
-            if (call.Status is { } status) json.WriteString("status", StatusName(status));
-            if (call.Text != null) json.WriteString("text", call.Text);
-            if (World.CurrentOrNull is { } world) json.WriteNumber("frame", world.Clock.FrameCount);
-            json.WriteEndObject();
-        }
+        // One writer for every line: it only holds the buffer it writes into.
+        var json = _json ??= new Utf8JsonWriter(_line);
+        json.Reset(_line);
+        json.WriteStartObject();
+        json.WriteString("sdk", sdk);
+        json.WriteString("call", call.Method);
+        if (call.Status is { } status) json.WriteString("status", StatusName(status));
+        if (call.Text != null) json.WriteString("text", call.Text);
+        if (World.CurrentOrNull is { } world) json.WriteNumber("frame", world.Clock.FrameCount);
+        json.WriteEndObject();
+        json.Flush();
         _line.Write("\n"u8);
 
         try

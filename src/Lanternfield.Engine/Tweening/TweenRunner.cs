@@ -11,10 +11,19 @@ public sealed class TweenRunner
 {
     private readonly World _world;
     private readonly List<TweenInstance> _running = new(64);
-    private readonly Stack<TweenInstance> _free = new(64);
+    private readonly Stack<TweenInstance> _free = new(96);
     private bool _ticking;
 
-    internal TweenRunner(World world) => _world = world;
+    // Made with the world: the most tweens a farm runs at once is about 40, and a copy first made
+    // mid-game was an allocation in a steady frame.
+    private const int Prepared = 96;
+
+    internal TweenRunner(World world)
+    {
+        _world = world;
+        for (int i = 0; i < Prepared; i++) _free.Push(new TweenInstance());
+        _running.EnsureCapacity(Prepared);
+    }
 
     /// <summary>Easing given to every new tween; <see cref="TweenHandle.SetEase"/> overrides it per tween.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;

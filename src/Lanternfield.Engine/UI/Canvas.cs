@@ -51,7 +51,18 @@ public sealed class Canvas : Behaviour
     public float MinScaleFactor { get; set; }
 
     /// <summary>Left out of this frame's drawing by <see cref="YieldToOverlay"/>.</summary>
-    public bool Yielded { get; internal set; }
+    public bool Yielded
+    {
+        get
+        {
+            _ui?.PlaceCanvasesIfStale();
+            return YieldedState;
+        }
+    }
+
+    internal bool YieldedState { get; set; }
+
+    private UiSystem? _ui;
 
     /// <summary>World canvases: world units per canvas unit at the object's scale of 1.</summary>
     public float WorldScale { get; set; } = 0.01f;
@@ -87,7 +98,11 @@ public sealed class Canvas : Behaviour
 
     protected internal override void Awake() => RectTransform.Of(SceneObject);
 
-    protected internal override void OnEnable() => World.Current.Ui.Add(this);
+    protected internal override void OnEnable()
+    {
+        _ui = World.Current.Ui;
+        _ui.Add(this);
+    }
 
     protected internal override void OnDisable() => World.Current.Ui.Remove(this);
 

@@ -16,6 +16,25 @@ public static class NumberText
     private static readonly string?[] s_small = new string?[Small];
     private static readonly ConcurrentDictionary<long, string> s_pairs = new();
 
+    private static int s_prefilling;
+
+    /// <summary>
+    /// Builds the texts of every small value once, on a pool thread, so a counter reaching a value never shown
+    /// before takes a ready text instead of making one on the frame thread. Later calls do nothing. Until the
+    /// fill has passed a value, showing it builds the text as before (both make the same string).
+    /// </summary>
+    public static void PrefillInBackground()
+    {
+        if (Interlocked.Exchange(ref s_prefilling, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            for (int i = 0; i < Small; i++) s_small[i] ??= i.ToString(CultureInfo.InvariantCulture);
+            // The backpack's "n/m": bags filled out of the bag level.
+            for (int of = 0; of <= 16; of++)
+                for (int count = 0; count <= 32; count++) Fraction(count, of);
+        }, null);
+    }
+
     /// <summary>The value in invariant digits.</summary>
     public static string Of(long value)
     {

@@ -72,6 +72,11 @@ public sealed class UiSystem
 
     private bool _pressActive;
     private bool _pressOnUi;
+    private bool _hoverKnown = true;
+    private bool _overUi;
+    private bool _heldOnUi;
+    private Vector2 _hoverAt;
+    private int _placedFrame = -1;
     private IPointerUpHandler? _up;
     private IPointerClickHandler? _click;
     private IDragHandler? _drag;
@@ -84,9 +89,17 @@ public sealed class UiSystem
 
     /// <summary>
     /// The pointer is over a UI target (the joystick aside), or holds or this frame releases a press that
-    /// began on one; the world and the joystick ignore such presses.
+    /// began on one; the world and the joystick ignore such presses. Outside a press, a drag or a release the
+    /// hit test waits until this is asked, at the pointer position of the input phase.
     /// </summary>
-    public bool PointerOverUi { get; private set; }
+    public bool PointerOverUi
+    {
+        get
+        {
+            if (!_hoverKnown) DecideHover(Raycast(_hoverAt));
+            return _overUi;
+        }
+    }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -178,16 +191,33 @@ public sealed class UiSystem
     {
         var input = _world.Input;
         var pos = input.PointerPosition;
+        bool dragging = _pressActive && (input.PointerHeld || input.PointerPressed);
+        // The hit test walks every canvas. A pointer that only moves (or an autopilot that never touches
+        // it) leaves it to whoever asks PointerOverUi; a press, drag or release sees what was under the
+        // pointer before any handler ran, as always.
+        _hoverAt = pos;
+        _hoverKnown = false;
+        if (!input.PointerPressed && !dragging && !(_pressActive && input.PointerReleased))
+        {
+            _heldOnUi = _pressActive && _pressOnUi;
+            return;
+        }
         var hover = Raycast(pos);
         float hoverScale = _hitScale;
 
         if (input.PointerPressed) Press(pos, hover, hoverScale);
         if (_pressActive && (input.PointerHeld || input.PointerPressed)) Drag(pos);
         // The release of a press that began on UI belongs to the UI too, wherever it lands.
-        bool heldOnUi = _pressActive && _pressOnUi;
+        _heldOnUi = _pressActive && _pressOnUi;
         if (_pressActive && input.PointerReleased) Release(pos, hover);
 
-        PointerOverUi = (hover is not null && hover is not OnScreenJoystick) || heldOnUi;
+        DecideHover(hover);
+    }
+
+    private void DecideHover(UIGraphic? hover)
+    {
+        _overUi = (hover is not null && hover is not OnScreenJoystick) || _heldOnUi;
+        _hoverKnown = true;
     }
 
     private void Press(Vector2 pos, UIGraphic? hover, float scale)
@@ -269,16 +299,28 @@ public sealed class UiSystem
 
     private void VisitCanvases()
     {
+        PlaceCanvases();
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var c = _order[i];
+            if (c.YieldedState || !c.TryGetRootFrame(out var frame)) continue;
+            Visit(c.SceneObject, frame);
+        }
+    }
+
+    private void PlaceCanvases()
+    {
+        _placedFrame = _world.Clock.FrameCount;
         SortCanvases();
         _blocks.Clear();
         CollectBlocks(_blocks, keepClearOnly: false);
         DecideYields();
-        for (int i = 0; i < _order.Count; i++)
-        {
-            var c = _order[i];
-            if (c.Yielded || !c.TryGetRootFrame(out var frame)) continue;
-            Visit(c.SceneObject, frame);
-        }
+    }
+
+    /// <summary>A canvas's yield is asked outside a hit test or a draw (no host draws headless): decide them now.</summary>
+    internal void PlaceCanvasesIfStale()
+    {
+        if (_placedFrame != _world.Clock.FrameCount) PlaceCanvases();
     }
 
     /// <summary>
@@ -293,11 +335,11 @@ public sealed class UiSystem
         for (int i = _order.Count - 1; i >= 0; i--)
         {
             var c = _order[i];
-            c.Yielded = false;
+            c.YieldedState = false;
             if (!c.YieldToOverlay || c.RenderMode != RenderMode.World || !c.TryGetRootFrame(out var frame)) continue;
             var bounds = frame.Bounds;
             bool yields = !screen.Encloses(bounds) || OverlapsAny(_blocks, bounds) || OverlapsAny(_placed, bounds);
-            c.Yielded = yields;
+            c.YieldedState = yields;
             if (!yields) _placed.Add(bounds);
         }
     }

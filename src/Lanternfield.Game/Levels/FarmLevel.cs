@@ -81,6 +81,7 @@ public sealed class FarmLevel : ISceneDefinition
         FarmTutorialWiring.Build(world, core, trees, ui.HudObject);
         FarmInterfaceWiring.BuildFeedback(ui, core, torches.Darkness);
         FarmInterfaceWiring.BuildWantedHint(ui, selling.StackPlaces, selling.SellAreaTrigger);
+        FarmPoolWiring.Reserve(world, level, harvest, selling);
     }
 
     private static void BuildGround(LevelData level)

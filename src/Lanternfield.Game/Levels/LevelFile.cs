@@ -1,9 +1,7 @@
-using System.Text.Json.Serialization;
-
 namespace Lanternfield.Game.Levels;
 
-// The shape of a level file as written. Every field is optional here so that the loader, not the
-// parser, decides what is missing and can say where; LevelData is the checked form the game reads.
+// The shape of a level file as written (LevelJson reads it). Every field is optional here so that the
+// loader, not the reader, decides what is missing and can say where; LevelData is the checked form the game reads.
 // Points on the ground are [x, z].
 
 public sealed class LevelFile
@@ -24,12 +22,12 @@ public sealed class LevelFile
 
 public sealed class GoalFile
 {
-    public int? Deliveries { get; set; }
+    public int? Deliveries;
 }
 
 public sealed class GroundFile
 {
-    public float? HalfSize { get; set; }
+    public float? HalfSize;
 }
 
 public sealed class FieldFile
@@ -89,11 +87,3 @@ public sealed class NightFile
     public float? DayTime { get; set; }
     public float? NightTime { get; set; }
 }
-
-[JsonSourceGenerationOptions(
-    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
-    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
-[JsonSerializable(typeof(LevelFile))]
-internal sealed partial class LevelJsonContext : JsonSerializerContext;

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
-using System.Text.RegularExpressions;
 using Lanternfield.Game.Content;
 
 namespace Lanternfield.Game.Levels;
@@ -11,50 +9,11 @@ namespace Lanternfield.Game.Levels;
 /// station tags, one station per upgrade, and everything that stands on the farm inside the ground.
 /// A bad file throws <see cref="LevelFileException"/> naming the file, the JSON path and what was expected.
 /// </summary>
-public static partial class LevelReader
+public static class LevelReader
 {
-    public static LevelData Parse(string file, string json, int number = 1)
-    {
-        LevelFile? raw;
-        try
-        {
-            raw = JsonSerializer.Deserialize(json, LevelJsonContext.Default.LevelFile);
-        }
-        catch (JsonException e)
-        {
-            throw new LevelFileException(file, e.Path ?? "$", Expected(e), e);
-        }
-        if (raw is null) throw new LevelFileException(file, "$", "an object");
-        return new Checker(file).Check(raw, number);
-    }
+    public static LevelData Parse(string file, string json, int number = 1) => new Checker(file).Check(LevelJson.Read(file, json), number);
 
-    // The parser says which .NET type it wanted; the player wants to hear "a number".
-    private static string Expected(JsonException e)
-    {
-        var message = e.Message;
-        if (message.Contains("could not be mapped", StringComparison.Ordinal)) return "only known fields (this one is not part of a level)";
-        var match = TargetType().Match(message);
-        if (!match.Success) return "valid JSON (" + FirstLine(message) + ")";
-        return match.Groups[1].Value.TrimEnd('.') switch
-        {
-            "System.Single" or "System.Double" => "a number",
-            "System.Nullable`1[System.Single]" or "System.Nullable`1[System.Double]" => "a number",
-            "System.Int32" or "System.Nullable`1[System.Int32]" => "a whole number",
-            "System.String" => "a text in quotes",
-            "System.Single[]" or "System.Int32[]" => "an array of numbers",
-            "System.Single[][]" => "an array of number arrays",
-            _ => "an object",
-        };
-    }
-
-    private static string FirstLine(string s)
-    {
-        int cut = s.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? s[..cut] : s;
-    }
-
-    [GeneratedRegex(@"converted to ([\w.`\[\]]+)")]
-    private static partial Regex TargetType();
+    public static LevelData Parse(string file, ReadOnlySpan<byte> utf8, int number = 1) => new Checker(file).Check(LevelJson.Read(file, utf8), number);
 
     private sealed class Checker(string file)
     {

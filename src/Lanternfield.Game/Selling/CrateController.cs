@@ -49,10 +49,18 @@ public sealed class CrateController : Behaviour
         set => _maxCapacity = value;
     }
 
-    protected override void Start()
+    private readonly Action _landed;
+
+    public CrateController() => _landed = Landed;
+
+    // One handler doing both steps in their order: two subscriptions would build a delegate list when a
+    // pack is first handed out, which a reserved pack may be late in a session.
+    protected override void Start() => _mover.OnFinish += _landed;
+
+    private void Landed()
     {
-        _mover.OnFinish += CheckCrateExitstence;
-        _mover.OnFinish += Despawn;
+        CheckCrateExitstence();
+        Despawn();
     }
 
     public void SetCurrency(int x) => _currency = x;

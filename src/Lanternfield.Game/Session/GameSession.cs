@@ -40,6 +40,7 @@ public sealed class GameSession : IDisposable
     {
         _prefs = prefs;
         Options = options;
+        Engine.UI.NumberText.PrefillInBackground();
         World = new World(GameScenes.Build(), prefs, new SeededRandom(options.Seed), log)
         {
             ScreenWidth = options.Width,

@@ -71,4 +71,64 @@ public class PoolTests
         Assert.Equal(2, world.Pool.FreeCount(s_piece));
         Assert.Equal(0, world.Pool.LiveCount);
     }
+
+    /// <summary>Notes its creation steps, with the pose it had at each, into the list its template gives it.</summary>
+    private sealed class StepLog : Behaviour
+    {
+        public List<string> Log = null!;
+        protected internal override void Awake() => Log.Add("awake " + Transform.Position.X);
+        protected internal override void OnEnable() => Log.Add("enable " + Transform.Position.X);
+        protected internal override void Start() => Log.Add("start " + Transform.Position.X);
+    }
+
+    private static Template Logged(List<string> log) => new("logged", () =>
+    {
+        var o = new SceneObject("logged");
+        o.AddComponent(new StepLog { Log = log });
+        return o;
+    });
+
+    [Fact]
+    public void Reserved_copies_wait_uncreated_and_are_created_where_they_are_first_handed_out()
+    {
+        var log = new List<string>();
+        var template = Logged(log);
+        var world = TestWorld.Create();
+        world.Pool.Reserve(template, 3);
+        world.Step(1 / 60f);
+
+        Assert.Empty(log);
+        Assert.Equal(3, world.Pool.MadeCount(template));
+        Assert.Equal(3, world.Pool.FreeCount(template));
+        Assert.Equal(0, world.Pool.LiveCount);
+
+        var a = Pool.Spawn(template, new Vector3(5, 0, 0));
+        world.Step(1 / 60f);
+        Assert.Equal(["awake 5", "enable 5", "start 5"], log);
+        Assert.Equal(3, world.Pool.MadeCount(template));
+
+        // Given back and handed out again: enabled only, as any reused copy.
+        Pool.Despawn(a);
+        log.Clear();
+        Assert.Same(a, Pool.Spawn(template, new Vector3(7, 0, 0)));
+        Assert.Equal(["enable 7"], log);
+    }
+
+    [Fact]
+    public void Spawns_past_a_reservation_still_get_copies_and_are_counted_beyond_it()
+    {
+        var template = Logged(new List<string>());
+        var world = TestWorld.Create();
+        world.Pool.Reserve(template, 2);
+        world.Pool.Reserve(template, 1);   // never lowers what was reserved or made
+        var copies = new HashSet<SceneObject>();
+        for (int i = 0; i < 3; i++) copies.Add(Pool.Spawn(template, Vector3.Zero));
+
+        Assert.Equal(3, copies.Count);
+        Assert.All(copies, c => Assert.True(c.ActiveSelf));
+        Assert.Equal(2, world.Pool.ReservedCount(template));
+        Assert.Equal(2, world.Pool.ReservedTotal);
+        Assert.Equal(1, world.Pool.BeyondReserve);
+        Assert.Equal(3, world.Pool.CopyCount);
+    }
 }

@@ -140,6 +140,50 @@ public class ColliderPointerEventsTests
     }
 
     [Fact]
+    public void WithoutHandlersHoverIsCastWhenAskedAndANewHandlerStartsWithEnter()
+    {
+        var (world, box) = Rig();
+        using var _ = world;
+
+        Frame(world, OnBox, false);
+        Assert.Same(box, world.PointerEvents.Hover);
+        Frame(world, OffBox, false);
+        Assert.Null(world.PointerEvents.Hover);
+
+        // Created while the pointer is already over the box: its first frame is an enter.
+        Frame(world, OnBox, false);
+        var rec = box.AddComponent<Recorder>();
+        Frame(world, OnBox, true);
+        Assert.Equal("enter over down", rec.Take());
+        Frame(world, OnBox, false);
+        Assert.Equal("over up button", rec.Take());
+
+        Component.Destroy(rec);
+        Frame(world, OnBox, false);
+        Assert.Same(box, world.PointerEvents.Hover);
+        Assert.Equal(0, world.PointerEvents.HandlerCount);
+    }
+
+    [Fact]
+    public void ADisabledHandlerStillCountsAndOnlyDestroyingEndsIt()
+    {
+        var (world, box) = Rig();
+        using var _ = world;
+        var rec = box.AddComponent<Recorder>();
+        rec.Enabled = false;
+        Frame(world, OnBox, false);
+        Assert.Equal(1, world.PointerEvents.HandlerCount);
+
+        rec.Enabled = true;
+        Frame(world, OnBox, false);
+        Assert.Equal("over", rec.Take());
+
+        box.Destroy();
+        world.Step(1f / 60f);
+        Assert.Equal(0, world.PointerEvents.HandlerCount);
+    }
+
+    [Fact]
     public void HoveringDoesNotAllocatePerFrame()
     {
         var (world, box) = Rig();

@@ -30,6 +30,24 @@ public class SdkStandInTests
             analytics.Calls);
     }
 
+    [Fact]
+    public void ALongSessionKeepsTheLatestCallsInOrderCountsThemAllAndStopsAllocating()
+    {
+        var analytics = new RecordingAnalytics();
+        analytics.Initialize();
+        string[] texts = Enumerable.Range(0, 1000).Select(i => "TruckFulled_" + i).ToArray();
+        for (int i = 0; i < RecordingAnalytics.RecentCapacity; i++) analytics.Progression(ProgressionStatus.Complete, texts[i]);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = RecordingAnalytics.RecentCapacity; i < texts.Length; i++) analytics.Progression(ProgressionStatus.Complete, texts[i]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(texts.Length + 1, analytics.TotalCalls);
+        Assert.Equal(RecordingAnalytics.RecentCapacity, analytics.Calls.Count);
+        Assert.Equal(texts[^RecordingAnalytics.RecentCapacity..], analytics.Calls.Select(c => c.Text!));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -85,6 +85,21 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void AHoveringPointerIsOverUiWhenAskedAndNotOnceItMovesOff()
+    {
+        using var world = Create();
+        Image("Panel", Canvas().Transform, 0, 0, 200, 200);
+
+        world.Input.SetPointer(new Vector2(50, 50), false);
+        world.Step(1f / 60f);
+        Assert.True(world.Ui.PointerOverUi);
+
+        world.Input.SetPointer(new Vector2(900, 900), false);
+        world.Step(1f / 60f);
+        Assert.False(world.Ui.PointerOverUi);
+    }
+
+    [Fact]
     public void TapWithinOneFrameClicks()
     {
         using var world = Create();

@@ -54,6 +54,27 @@ public class WorldCanvasTests
     }
 
     [Fact]
+    public void YieldsAreDecidedWhenAskedEvenWithoutADrawOrAPress()
+    {
+        using var world = Create(1280, 720);
+        new SceneObject("Cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var near = Label(new Vector3(0, 0, 10), "near");
+        var far = Label(new Vector3(0.2f, 0, 12), "far");
+        near.YieldToOverlay = true;
+        far.YieldToOverlay = true;
+
+        // Headless: nothing draws and the pointer never presses, yet the yield follows the frame.
+        world.Step(1f / 60f);
+        Assert.False(near.Yielded);
+        Assert.True(far.Yielded);
+
+        far.Transform.Position = new Vector3(-6, 0, 12);
+        world.Step(1f / 60f);
+        Assert.False(near.Yielded);
+        Assert.False(far.Yielded);
+    }
+
+    [Fact]
     public void LabelBehindTheCameraIsCulledAndCannotBeHit()
     {
         using var world = Create(1280, 720);

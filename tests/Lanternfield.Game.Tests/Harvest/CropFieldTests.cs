@@ -103,6 +103,37 @@ public class CropFieldTests
     }
 
     [Fact]
+    public void TheReservedPiecesHoldAWholeGrowthLyingAtOnceAndAPieceBeyondStillFalls()
+    {
+        using var farm = new Farm();
+        var pool = farm.F.World.Pool;
+        var level = LevelCatalog.All[0];
+        pool.Reserve(farm.Built.WheatPiece, FarmPoolWiring.PieceCopies(level, FarmHarvestWiring.WheatKind));
+        pool.Reserve(farm.Built.ApplePiece, FarmPoolWiring.PieceCopies(level, FarmHarvestWiring.AppleKind));
+        farm.StartRound();
+        farm.F.Step(3);
+
+        // Every crop felled one piece a hit, nothing picked up.
+        var crops = farm.Rows.SelectMany(r => r.GrassController).ToList();
+        foreach (var crop in crops)
+            for (int i = 0; i < FarmHarvestWiring.StartHealth; i++) crop!.Damage(farm.F.HammerBox);
+        farm.F.Step(5);
+        int lying = farm.F.Spawned(farm.Built.WheatPiece).Count + farm.F.Spawned(farm.Built.ApplePiece).Count;
+        Assert.Equal(crops.Count * FarmHarvestWiring.StartHealth, lying);
+        Assert.Equal(pool.ReservedTotal, lying);
+        Assert.Equal(0, pool.BeyondReserve);
+        Assert.Equal(0, pool.FreeCount(farm.Built.WheatPiece) + pool.FreeCount(farm.Built.ApplePiece));
+
+        // The next night's growth, cut while the last one's pieces still lie: a copy is made, none is lost.
+        farm.Built.GrassArea.StartRoutine(farm.Built.GrassArea.GenerateSequential(0f));
+        farm.F.Step(2);
+        crops[0]!.Damage(farm.F.HammerBox);
+        farm.F.Step(2);
+        Assert.Equal(1, pool.BeyondReserve);
+        Assert.Equal(lying + 1, farm.F.Spawned(farm.Built.WheatPiece).Count + farm.F.Spawned(farm.Built.ApplePiece).Count);
+    }
+
+    [Fact]
     public void RegrowthBringsBackOneRowEveryRowIntervalCutOrNot()
     {
         using var farm = new Farm();

@@ -127,6 +127,12 @@ public sealed class LevelFileTests
         { "unknown field", "$.night.dusk", "only known fields" },
         { "tutorial torch in the light", "$.tutorial.torch", "inside a dark area" },
         { "zero goal", "$.goal.deliveries", "at least 1" },
+        { "null field", "$.fields[0]", "an object" },
+        { "fractional rows", "$.fields[1].rows", "a whole number" },
+        { "price in quotes", "$.stations[0].prices[1]", "a whole number" },
+        { "unknown station field", "$.stations[3].colour", "only known fields" },
+        { "text in a point", "$.sell.road[2][1]", "a number" },
+        { "number for a name", "$.darkAreas[1].lookName", "a text in quotes" },
     };
 
     private static void Break(string what, JsonObject root)
@@ -145,6 +151,12 @@ public sealed class LevelFileTests
             case "unknown field": root["night"]!["dusk"] = 3; break;
             case "tutorial torch in the light": root["tutorial"]!["torch"] = new JsonArray(0, 0); break;
             case "zero goal": root["goal"]!["deliveries"] = 0; break;
+            case "null field": root["fields"]![0] = null; break;
+            case "fractional rows": root["fields"]![1]!["rows"] = 1.5; break;
+            case "price in quotes": root["stations"]![0]!["prices"]![1] = "60"; break;
+            case "unknown station field": root["stations"]![3]!["colour"] = "red"; break;
+            case "text in a point": root["sell"]!["road"]![2]![1] = "-13"; break;
+            case "number for a name": root["darkAreas"]![1]!["lookName"] = 7; break;
             default: throw new ArgumentException(what);
         }
     }
@@ -167,6 +179,34 @@ public sealed class LevelFileTests
         var e = Assert.Throws<LevelFileException>(() => LevelReader.Parse("torn.json", "{ \"name\": \"Farm\", \"goal\": { \"deliveries\": 3 "));
         Assert.Equal("torn.json", e.File);
         Assert.StartsWith("$", e.JsonPath, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("a second value", "{ \"name\": \"Farm\" } { }")]
+    [InlineData("an array at the top", "[1, 2]")]
+    [InlineData("nothing", "")]
+    [InlineData("a bare word", "{ \"name\": Farm }")]
+    public void Text_that_is_not_one_level_object_is_refused(string what, string json)
+    {
+        var e = Assert.Throws<LevelFileException>(() => LevelReader.Parse("odd.json", json));
+        Assert.StartsWith("$", e.JsonPath, StringComparison.Ordinal);
+        Assert.False(string.IsNullOrWhiteSpace(e.Expected), what);
+    }
+
+    [Fact]
+    public void Comments_trailing_commas_and_a_byte_order_mark_are_allowed()
+    {
+        string json = FirstFarmJson().Replace("\"workbench\": [-10, 9],", "// the bench\n  \"workbench\": [-10, 9,],", StringComparison.Ordinal);
+        Assert.Contains("// the bench", json, StringComparison.Ordinal);
+        var bytes = System.Text.Encoding.UTF8.GetPreamble().Concat(System.Text.Encoding.UTF8.GetBytes(json)).ToArray();
+
+        var parsed = LevelReader.Parse("level1.json", bytes);
+
+        Assert.Equal(new Vector3(-10, 0, 9), parsed.Workbench);
+        var shipped = LevelCatalog.All[0];
+        Assert.Equal(shipped.Stations.Select(st => st.Prices), parsed.Stations.Select(st => st.Prices));
+        Assert.Equal(shipped.Sell.Road, parsed.Sell.Road);
+        Assert.Equal(shipped.DarkAreas, parsed.DarkAreas);
     }
 
     [Fact]

@@ -26,7 +26,11 @@ public sealed class GameAnalyticsTracker : SingleInstanceService<GameAnalyticsTr
     public void TrackCompleteStage(string x, int stage)
     {
         if (!_completeTexts.TryGetValue((x, stage), out var text))
-            _completeTexts[(x, stage)] = text = x + stage.ToString(CultureInfo.InvariantCulture);
+        {
+            text = StageText.Of(x, stage);
+            // Stages past the shared table (every delivery is a new one) would only grow this cache.
+            if (!StageText.Covers(stage)) _completeTexts[(x, stage)] = text;
+        }
         Send(ProgressionStatus.Complete, text);
     }
 

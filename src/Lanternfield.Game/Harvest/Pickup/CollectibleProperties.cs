@@ -20,5 +20,9 @@ public sealed class CollectibleProperties : Behaviour
 
     public int Num => _num;
 
-    protected override void Awake() => _id = _name + _num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // Every copy of a piece has the same id; a piece first handed out late in a session takes the shared text.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), string> s_ids = new();
+
+    protected override void Awake() =>
+        _id = s_ids.GetOrAdd((_name, _num), static k => k.Item1 + k.Item2.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -37,7 +37,22 @@ public sealed class CoinFlyer : Behaviour
     private readonly Dictionary<int, string> _texts = new();
     private Action<Vector3, int>? _onRowPaid;
     private Action[] _land = [];
+    // Per label: where its swoop ends, and the swoop itself, so a paid row builds no closure.
+    private Vector2[] _ends = [];
+    private Action[] _swoop = [];
     private int _next;
+
+    /// <summary>
+    /// Rows paid together fly one after another this far apart: neighbouring rows pop their texts side by side,
+    /// and the first must have swooped clear before the next one grows where it was.
+    /// </summary>
+    public const float Stagger = 0.6f;
+    public const int WaitingRows = 16;
+
+    private Vector3[] _waitingAt = [];
+    private int[] _waitingCoins = [];
+    private int _waiting;
+    private float _nextLaunch = float.NegativeInfinity;
 
     /// <summary>Rows whose "+N" reached the counter.</summary>
     public int Landed { get; private set; }
@@ -45,6 +60,8 @@ public sealed class CoinFlyer : Behaviour
     protected override void Start()
     {
         _land = new Action[_labels.Length];
+        _swoop = new Action[_labels.Length];
+        _ends = new Vector2[_labels.Length];
         // A full truck pays all its rows at once: room for them all to wait their turn.
         _waitingAt = new Vector3[WaitingRows];
         _waitingCoins = new int[WaitingRows];
@@ -52,23 +69,11 @@ public sealed class CoinFlyer : Behaviour
         {
             int k = i;
             _land[i] = () => Land(k);
+            _swoop[i] = () => Swoop(k);
             _labels[i].SceneObject.SetActive(false);
         }
         _feedback.OnRowPaid += _onRowPaid = Fly;
     }
-
-    /// <summary>
-    /// Rows paid together fly one after another this far apart: neighbouring rows pop their texts side by side,
-    /// and the first must have swooped clear before the next one grows where it was.
-    /// </summary>
-    public const float Stagger = 0.6f;
-
-    public const int WaitingRows = 16;
-
-    private Vector3[] _waitingAt = [];
-    private int[] _waitingCoins = [];
-    private int _waiting;
-    private float _nextLaunch = float.NegativeInfinity;
 
     /// <summary>Pops a "+N" for a row paid at <paramref name="at"/>, now or, if another just went, a moment later.</summary>
     public void Fly(Vector3 at, int coins)
@@ -134,13 +139,8 @@ public sealed class CoinFlyer : Behaviour
         Tween.Scale(label.Transform, new Vector3(PopScale, PopScale, 1f), PopSeconds).SetEase(Ease.OutBack);
         // Rise a little first, then swoop into the counter.
         var rise = start + new Vector2(0, Rise);
-        Tween.MoveAnchored(rect, rise, PopSeconds).SetEase(Ease.OutQuad)
-            .OnComplete(() =>
-            {
-                // Shrinks into the counter as it lands.
-                Tween.Scale(label.Transform, new Vector3(LandScale, LandScale, 1f), FlySeconds).SetEase(Ease.OutQuad);
-                Tween.MoveAnchored(rect, end, FlySeconds).SetEase(Ease.InCubic).OnComplete(_land[i]);
-            });
+        _ends[i] = end;
+        Tween.MoveAnchored(rect, rise, PopSeconds).SetEase(Ease.OutQuad).OnComplete(_swoop[i]);
     }
 
     /// <summary>
@@ -157,6 +157,15 @@ public sealed class CoinFlyer : Behaviour
         float top = screen.Y - tall - risePixels;
         float y = tall >= top ? screen.Y * 0.5f : Math.Clamp(at.Y, tall, top);
         return new Vector2(x, y);
+    }
+
+    // A label flown again before its rise ends has its tweens cancelled, so the end read here is its own.
+    private void Swoop(int i)
+    {
+        var label = _labels[i];
+        // Shrinks into the counter as it lands.
+        Tween.Scale(label.Transform, new Vector3(LandScale, LandScale, 1f), FlySeconds).SetEase(Ease.OutQuad);
+        Tween.MoveAnchored(RectTransform.Of(label.SceneObject), _ends[i], FlySeconds).SetEase(Ease.InCubic).OnComplete(_land[i]);
     }
 
     private void Land(int i)
