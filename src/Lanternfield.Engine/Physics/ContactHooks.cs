@@ -81,6 +81,10 @@ internal struct ContactHandlers
         return _items![k];
     }
 
+    /// <summary>Empty, with room for <paramref name="capacity"/> behaviours before a refresh has to grow it.</summary>
+    public static ContactHandlers WithRoom(int capacity) =>
+        new() { _items = new Behaviour[capacity], _hooks = new ContactHook[capacity], _indices = new int[capacity] };
+
     public void Refresh(SceneObject owner)
     {
         if (_owner == owner && _version == owner.ComponentsVersion && _items is not null) return;
