@@ -56,6 +56,31 @@ internal static class AppIcon
     /// <summary>The window's icon; painting needs no window, so a start does it while the window opens.</summary>
     public static byte[] PaintForWindow() => Paint(WindowIconSize);
 
+    /// <summary>Paints the window's icon on a thread of its own; the returned call waits for it.</summary>
+    public static Func<byte[]> PaintAhead()
+    {
+        byte[]? pixels = null;
+        var painter = new Thread(() =>
+        {
+            try
+            {
+                pixels = PaintForWindow();
+            }
+            catch (Exception)
+            {
+                // Left for the waiting call, which paints again and meets the failure itself.
+            }
+        })
+        { Name = "icon", IsBackground = true };
+        painter.Start();
+        return () =>
+        {
+            painter.Join();
+            // A painter that failed leaves nothing: paint here, where a failure is the start's own.
+            return pixels ?? PaintForWindow();
+        };
+    }
+
     /// <summary>Sets the icon of the open window to pixels from <see cref="PaintForWindow"/>.</summary>
     public static unsafe void ApplyToWindow(byte[] pixels)
     {

@@ -150,6 +150,7 @@ internal sealed class DesktopHost : IDisposable
             options = options with { Width = noted.Width, Height = noted.Height };
         // The store opens and the world is built meanwhile; this thread touches neither until the join.
         var start = WorldStart.Begin(options, dataDir, replay, log, tail, GameLog(replay?.Debug ?? options.Debug, tail));
+        var icon = AppIcon.PaintAhead();
 
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var quality = options.Quality ?? ExpectedQuality(dataDir, options, replay);
@@ -168,7 +169,7 @@ internal sealed class DesktopHost : IDisposable
         // Esc pauses; it must never close the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        AppIcon.ApplyToWindow(start.Icon());
+        AppIcon.ApplyToWindow(icon());
         string renderer = GlInfo.Describe();
         tail.Add(LogLevel.Info, "Renderer: " + renderer);
 
@@ -620,6 +621,7 @@ internal sealed class DesktopHost : IDisposable
         KeyMap.Clicks?.Dispose();
         KeyMap.Clicks = null;
         _scene.Dispose();
+        _ui.Dispose();
         _font.Dispose();
         _audio?.Dispose();
     }

@@ -32,6 +32,8 @@ internal sealed class LightUniforms
     public void Upload(RenderWorld rendering)
     {
         var ambient = rendering.AmbientLight;
+        var tint = rendering.AmbientTint;
+        ambient = new Lanternfield.Engine.Rendering.Color(ambient.R * tint.R, ambient.G * tint.G, ambient.B * tint.B);
         var sunColor = Vector3.Zero;
         var sunDirection = Vector3.UnitY;
         int points = 0;
@@ -41,7 +43,7 @@ internal sealed class LightUniforms
         {
             var l = lights[i];
             if (!l.IsActiveAndEnabled) continue;
-            var c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            var c = new Vector3(l.Color.R * l.Tint.R, l.Color.G * l.Tint.G, l.Color.B * l.Tint.B) * l.Intensity;
             if (l.Kind == LightKind.Directional)
             {
                 if (haveSun) continue;

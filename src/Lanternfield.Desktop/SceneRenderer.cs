@@ -327,8 +327,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The frame's meshes into the scene stream, one run for each pass, and the instanced extras. A mesh's
-    /// bottom stays out when the eye is above its plane: culling would drop it after its vertices were shaded.
+    /// The frame's meshes into the scene stream, one run for each pass, and the instanced extras. Flat faces
+    /// that look away from the eye stay out: culling would drop them after their vertices were shaded.
     /// </summary>
     private void PackInstances(bool mapped, Vector3 eye)
     {
@@ -354,8 +354,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             ref readonly var item = ref _items[list.Order[i]];
             var d = InstanceData.From(item.Model);
-            bool upperOnly = item.Mesh.BottomFacesAway(d.Model, d.Normal1, eye);
-            stream.Append(item.Mesh, d.Model, d.Normal0, d.Normal1, d.Normal2, item.Color, item.Unlit ? 1f : 0f, upperOnly);
+            ulong faces = item.Mesh.FacingMask(d.Model, d.Normal0, d.Normal1, d.Normal2, eye);
+            stream.Append(item.Mesh, d.Model, d.Normal0, d.Normal1, d.Normal2, item.Color, item.Unlit ? 1f : 0f, faces);
         }
         return stream.EndRun(start);
     }

@@ -6,28 +6,131 @@ using RayColor = Raylib_cs.Color;
 
 namespace Lanternfield.Desktop;
 
-/// <summary>Draws the world's UI commands, back to front. Commands use a bottom-left origin; the screen a top-left one.</summary>
-internal sealed class UiRenderer(UiFont font)
+/// <summary>
+/// Draws the world's UI commands, back to front. Commands use a bottom-left origin; the screen a top-left one.
+/// Shapes go through a shader that reads no texture (software GL pays for every texture read over the whole
+/// panel), texts through raylib's; the commands are drawn in layers (<see cref="UiLayers"/>) so the two take
+/// turns only where a shape covers a text.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
 {
+    private const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private readonly UiFont _font;
+    private readonly Shader _plain;
     private readonly List<UiDrawCommand> _commands = new(256);
+    private bool[] _isText = new bool[256];
+    private UiRect[] _bounds = new UiRect[256];
+    private Vector2[] _textAt = new Vector2[256];
+    private int[] _layerEnds = new int[256];
+
+    public UiRenderer(UiFont font)
+    {
+        _font = font;
+        _plain = Raylib.LoadShaderFromMemory(null, PlainFragment);
+    }
 
     public void Draw(World world, int screenHeight)
     {
         _commands.Clear();
         world.Ui.BuildDrawList(_commands);
-        for (int i = 0; i < _commands.Count; i++)
+        int n = _commands.Count;
+        if (n == 0) return;
+        if (n > _isText.Length)
         {
-            var c = _commands[i];
-            var rect = new Rectangle(c.Position.X, screenHeight - c.Position.Y - c.Size.Y, c.Size.X, c.Size.Y);
-            var color = ColorConversion.ToRay(c.Color);
-            switch (c.Kind)
+            int size = Math.Max(n, _isText.Length * 2);
+            Array.Resize(ref _isText, size);
+            Array.Resize(ref _bounds, size);
+            Array.Resize(ref _textAt, size);
+            Array.Resize(ref _layerEnds, size);
+        }
+        for (int i = 0; i < n; i++) Measure(i, screenHeight);
+        int layers = UiLayers.Split(_isText.AsSpan(0, n), _bounds.AsSpan(0, n), _layerEnds);
+        int start = 0;
+        for (int l = 0; l < layers; l++)
+        {
+            int end = _layerEnds[l];
+            bool shapes = false;
+            for (int i = start; i < end && !shapes; i++) shapes = !_isText[i];
+            if (shapes)
             {
-                case UiDrawKind.Rect: DrawRect(rect, color, c.CornerRadius, c.Rotation); break;
-                case UiDrawKind.Text: DrawText(rect, c, color); break;
-                case UiDrawKind.Icon: IconPainter.Draw(c.Icon, rect, color, c.Rotation); break;
-                case UiDrawKind.RadialFill: DrawRadial(rect, color, c.Fill); break;
-                case UiDrawKind.HorizontalFill: DrawHorizontal(rect, color, c.Fill, c.CornerRadius); break;
+                // Shapes only read raylib's white texture: leaving the read out gives the same colour.
+                Raylib.BeginShaderMode(_plain);
+                for (int i = start; i < end; i++)
+                    if (!_isText[i]) DrawShape(_commands[i], screenHeight);
+                Raylib.EndShaderMode();
             }
+            for (int i = start; i < end; i++)
+            {
+                if (!_isText[i]) continue;
+                var c = _commands[i];
+                _font.Draw(c.Text!, _textAt[i], TextSize(c), ColorConversion.ToRay(c.Color));
+            }
+            start = end;
+        }
+    }
+
+    /// <summary>Where command <paramref name="i"/> may draw on screen (top-left origin), and where its text starts.</summary>
+    private void Measure(int i, int screenHeight)
+    {
+        var c = _commands[i];
+        var r = ScreenRect(c, screenHeight);
+        if (c.Kind == UiDrawKind.Text)
+        {
+            _isText[i] = !string.IsNullOrEmpty(c.Text);
+            if (!_isText[i])
+            {
+                _bounds[i] = default;
+                return;
+            }
+            float size = TextSize(c);
+            var measured = _font.Measure(c.Text!, size);
+            float x = c.Align switch
+            {
+                TextAlign.Center => r.X + (r.Width - measured.X) * 0.5f,
+                TextAlign.Right => r.X + r.Width - measured.X,
+                _ => r.X,
+            };
+            float y = r.Y + (r.Height - measured.Y) * 0.5f;
+            _textAt[i] = new Vector2(x, y);
+            // Glyphs may reach a little past the advance and the line box.
+            _bounds[i] = new UiRect(x, y, measured.X, measured.Y).Inflated(2f + size * 0.15f);
+            return;
+        }
+        _isText[i] = false;
+        // Turned shapes and icons stay within the circle round the rectangle's corners; icons draw a little past their box.
+        float half = 0.5f * MathF.Sqrt(r.Width * r.Width + r.Height * r.Height);
+        if (c.Kind == UiDrawKind.Icon) half *= 1.2f;
+        bool round = c.Rotation != 0 || c.Kind == UiDrawKind.Icon;
+        var box = round
+            ? new UiRect(r.X + r.Width * 0.5f - half, r.Y + r.Height * 0.5f - half, 2f * half, 2f * half)
+            : new UiRect(r.X, r.Y, r.Width, r.Height);
+        _bounds[i] = box.Inflated(2f);
+    }
+
+    private static Rectangle ScreenRect(in UiDrawCommand c, int screenHeight) =>
+        new(c.Position.X, screenHeight - c.Position.Y - c.Size.Y, c.Size.X, c.Size.Y);
+
+    private static float TextSize(in UiDrawCommand c) => c.FontSize > 0 ? c.FontSize : 24f;
+
+    private static void DrawShape(in UiDrawCommand c, int screenHeight)
+    {
+        var rect = ScreenRect(c, screenHeight);
+        var color = ColorConversion.ToRay(c.Color);
+        switch (c.Kind)
+        {
+            case UiDrawKind.Rect: DrawRect(rect, color, c.CornerRadius, c.Rotation); break;
+            case UiDrawKind.Icon: IconPainter.Draw(c.Icon, rect, color, c.Rotation); break;
+            case UiDrawKind.RadialFill: DrawRadial(rect, color, c.Fill); break;
+            case UiDrawKind.HorizontalFill: DrawHorizontal(rect, color, c.Fill, c.CornerRadius); break;
         }
     }
 
@@ -46,21 +149,6 @@ internal sealed class UiRenderer(UiFont font)
         else Raylib.DrawRectangleRec(r, color);
     }
 
-    private void DrawText(Rectangle r, in UiDrawCommand c, RayColor color)
-    {
-        if (string.IsNullOrEmpty(c.Text)) return;
-        float size = c.FontSize > 0 ? c.FontSize : 24f;
-        var measured = font.Measure(c.Text, size);
-        float x = c.Align switch
-        {
-            TextAlign.Center => r.X + (r.Width - measured.X) * 0.5f,
-            TextAlign.Right => r.X + r.Width - measured.X,
-            _ => r.X,
-        };
-        float y = r.Y + (r.Height - measured.Y) * 0.5f;
-        font.Draw(c.Text, new Vector2(x, y), size, color);
-    }
-
     private static void DrawRadial(Rectangle r, RayColor color, float fill)
     {
         fill = Math.Clamp(fill, 0f, 1f);
@@ -77,4 +165,6 @@ internal sealed class UiRenderer(UiFont font)
         if (fill <= 0) return;
         DrawRect(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), color, cornerRadius, 0);
     }
+
+    public void Dispose() => Raylib.UnloadShader(_plain);
 }

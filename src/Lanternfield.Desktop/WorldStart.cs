@@ -19,8 +19,6 @@ internal sealed class WorldStart
     private GameSession? _session;
     private ReplayRecorder? _recorder;
     private ExceptionDispatchInfo? _failure;
-    private readonly ManualResetEventSlim _painted = new();
-    private byte[]? _icon;
 
     private WorldStart(Thread? thread) => _thread = thread;
 
@@ -76,23 +74,8 @@ internal sealed class WorldStart
         else _opening?.Store?.Dispose();
     }
 
-    /// <summary>The window's icon, painted first on the world's thread (the window is open before the world is done).</summary>
-    public byte[] Icon()
-    {
-        _painted.Wait();
-        return _icon ?? AppIcon.PaintForWindow();
-    }
-
     private void Open(HostOptions options, string dataDir, ReplayData? replay, ILogSink log, LogTail tail, ILogSink gameLog)
     {
-        try
-        {
-            _icon = AppIcon.PaintForWindow();
-        }
-        finally
-        {
-            _painted.Set();
-        }
         try
         {
             _opening = SessionStore.Open(options, replay, log, check: false);

@@ -120,9 +120,10 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Opens scene <paramref name="buildIndex"/> before the first frame and runs its first-frame steps; a scene
-    /// load those ask for at once (a start-up scene that only opens a level) is done here too, so the first
-    /// frame already shows that scene instead of a frame of the start-up one. Loads behind a loading panel
-    /// still take their frames.
+    /// load those ask for at once (a start-up scene that only opens a level) is done here too, with the new
+    /// scene's first-frame steps, so the first frame already shows that scene instead of a frame of the
+    /// start-up one. Loads behind a loading panel still take their frames. First-frame steps run here see
+    /// frame 0 and no time passed.
     /// </summary>
     public void Open(int buildIndex)
     {
@@ -130,7 +131,9 @@ public sealed class World : IDisposable
         Scenes.LoadImmediately(buildIndex);
         Lifecycle.RunStartPass();
         Lifecycle.ProcessDestroyed();
-        Scenes.FinishPendingLoad();
+        if (!Scenes.FinishPendingLoad()) return;
+        Lifecycle.RunStartPass();
+        Lifecycle.ProcessDestroyed();
     }
 
     /// <summary>Makes this world current for the static facades on this thread.</summary>

@@ -11,7 +11,11 @@ public abstract class Component
     internal int Sequence;
     internal bool Awoken;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    // The throw lives apart so the getter stays small enough to be inlined into every hot loop that asks.
+    public SceneObject SceneObject => _sceneObject ?? NotAttached();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public Transform Transform => SceneObject.Transform;
 

@@ -55,8 +55,9 @@ internal sealed class BroadPhase
     private Entry[] _entries = new Entry[256];
     private int _entryHigh;
     private int _free = -1;
-    private int _liveEntries;
-    private int[] _heads = NewHeads(512);
+    // Solids and triggers hash apart: a solid only looks for triggers, so it never walks past other solids.
+    private readonly int[] _liveEntries = new int[2];
+    private readonly int[][] _heads = [NewHeads(512), NewHeads(512)];
 
     private Collider[] _large = new Collider[8];
     private int _largeCount;
@@ -233,15 +234,22 @@ internal sealed class BroadPhase
         ref readonly var sd = ref d.Shape;
         if (sd.IsEmpty || d.PhysicsId < 0) return;
         bool trigger = d.IsTrigger;
-        var min = sd.Min;
-        var max = sd.Max;
         if (pd.LargeIndex >= 0)
         {
             for (int i = 0; i < count; i++) Consider(d, ref pd, in sd, trigger, cols[i]);
             return;
         }
+        // The found list is sorted afterwards, so the order the two tables are walked in does not matter.
+        QueryTable(d, ref pd, in sd, trigger, _heads[1]);
+        if (trigger) QueryTable(d, ref pd, in sd, trigger, _heads[0]);
+        for (int i = 0; i < _largeCount; i++) Consider(d, ref pd, in sd, trigger, _large[i]);
+    }
+
+    private void QueryTable(Collider d, ref BroadProxy pd, in WorldShape sd, bool trigger, int[] heads)
+    {
         var entries = _entries;
-        var heads = _heads;
+        var min = sd.Min;
+        var max = sd.Max;
         int mask = heads.Length - 1;
         for (int z = pd.Z0; z <= pd.Z1; z++)
         {
@@ -253,14 +261,12 @@ internal sealed class BroadPhase
                     if (entry.X != x || entry.Z != z) continue;
                     // A pair sharing several cells is looked at only in the first of them.
                     if (Math.Max(pd.X0, entry.OwnerX0) != x || Math.Max(pd.Z0, entry.OwnerZ0) != z) continue;
-                    if (!trigger && !entry.Trigger) continue;
                     if (min.X > entry.Max.X || entry.Min.X > max.X || min.Y > entry.Max.Y || entry.Min.Y > max.Y ||
                         min.Z > entry.Max.Z || entry.Min.Z > max.Z) continue;
                     Consider(d, ref pd, in sd, trigger, entry.Owner);
                 }
             }
         }
-        for (int i = 0; i < _largeCount; i++) Consider(d, ref pd, in sd, trigger, _large[i]);
     }
 
     private void Consider(Collider d, ref BroadProxy pd, in WorldShape sd, bool trigger, Collider c)
@@ -276,7 +282,9 @@ internal sealed class BroadPhase
 
     private void Insert(Collider c, ref BroadProxy p, in WorldShape s, int x, int z)
     {
-        if (_liveEntries * 2 >= _heads.Length) Rehash(_heads.Length * 2);
+        int table = c.IsTrigger ? 1 : 0;
+        if (_liveEntries[table] * 2 >= _heads[table].Length) Rehash(table, _heads[table].Length * 2);
+        var heads = _heads[table];
         int e;
         if (_free >= 0)
         {
@@ -288,7 +296,7 @@ internal sealed class BroadPhase
             if (_entryHigh == _entries.Length) Array.Resize(ref _entries, _entryHigh * 2);
             e = _entryHigh++;
         }
-        int bucket = Hash(x, z) & (_heads.Length - 1);
+        int bucket = Hash(x, z) & (heads.Length - 1);
         ref var entry = ref _entries[e];
         entry.Owner = c;
         entry.X = x;
@@ -297,32 +305,33 @@ internal sealed class BroadPhase
         entry.OwnerZ0 = p.Z0;
         entry.Min = s.Min;
         entry.Max = s.Max;
-        entry.Trigger = c.IsTrigger;
+        entry.Trigger = table == 1;
         entry.Prev = -1;
-        entry.Next = _heads[bucket];
+        entry.Next = heads[bucket];
         if (entry.Next >= 0) _entries[entry.Next].Prev = e;
-        _heads[bucket] = e;
+        heads[bucket] = e;
         entry.NextOwned = p.FirstEntry;
         p.FirstEntry = e;
-        _liveEntries++;
+        _liveEntries[table]++;
     }
 
     private void RemoveEntries(Collider c, ref BroadProxy p)
     {
         int e = p.FirstEntry;
         if (e < 0) return;
-        int mask = _heads.Length - 1;
         while (e >= 0)
         {
             ref var entry = ref _entries[e];
             int next = entry.NextOwned;
+            int table = entry.Trigger ? 1 : 0;
+            var heads = _heads[table];
             if (entry.Prev >= 0) _entries[entry.Prev].Next = entry.Next;
-            else _heads[Hash(entry.X, entry.Z) & mask] = entry.Next;
+            else heads[Hash(entry.X, entry.Z) & (heads.Length - 1)] = entry.Next;
             if (entry.Next >= 0) _entries[entry.Next].Prev = entry.Prev;
             entry.Owner = null!;
             entry.Next = _free;
             _free = e;
-            _liveEntries--;
+            _liveEntries[table]--;
             e = next;
         }
         p.FirstEntry = -1;
@@ -340,20 +349,21 @@ internal sealed class BroadPhase
         p.LargeIndex = -1;
     }
 
-    private void Rehash(int size)
+    private void Rehash(int table, int size)
     {
-        _heads = NewHeads(size);
+        var heads = _heads[table] = NewHeads(size);
         int mask = size - 1;
-        // Free entries have no owner; live ones are threaded into their new buckets.
+        bool trigger = table == 1;
+        // Free entries have no owner; live ones of this table are threaded into their new buckets.
         for (int e = 0; e < _entryHigh; e++)
         {
             ref var entry = ref _entries[e];
-            if (entry.Owner is null) continue;
+            if (entry.Owner is null || entry.Trigger != trigger) continue;
             int bucket = Hash(entry.X, entry.Z) & mask;
             entry.Prev = -1;
-            entry.Next = _heads[bucket];
+            entry.Next = heads[bucket];
             if (entry.Next >= 0) _entries[entry.Next].Prev = e;
-            _heads[bucket] = e;
+            heads[bucket] = e;
         }
     }
 

@@ -67,6 +67,7 @@ internal struct ContactHandlers
     private int[]? _indices;
     private int _count;
     private int _version;
+    private bool _built;
     private SceneObject? _owner;
 
     /// <summary>Every callback any of them has.</summary>
@@ -85,9 +86,17 @@ internal struct ContactHandlers
     public static ContactHandlers WithRoom(int capacity) =>
         new() { _items = new Behaviour[capacity], _hooks = new ContactHook[capacity], _indices = new int[capacity] };
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Refresh(SceneObject owner)
     {
-        if (_owner == owner && _version == owner.ComponentsVersion && _items is not null) return;
+        if (_owner == owner && _version == owner.ComponentsVersion && _built) return;
+        Rebuild(owner);
+    }
+
+    private void Rebuild(SceneObject owner)
+    {
+        // Most objects have no handler at all: that too is an answer to keep.
+        _built = true;
         _owner = owner;
         _version = owner.ComponentsVersion;
         var comps = owner.Components;

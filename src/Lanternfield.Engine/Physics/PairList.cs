@@ -74,16 +74,19 @@ internal sealed class PairList
         Count = w;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Append(ulong key, in Pair pair)
     {
-        if (Count == _keys.Length)
-        {
-            Array.Resize(ref _keys, Count * 2);
-            Array.Resize(ref _pairs, Count * 2);
-        }
+        if (Count == _keys.Length) Grow();
         _keys[Count] = key;
         _pairs[Count] = pair;
         Count++;
+    }
+
+    private void Grow()
+    {
+        Array.Resize(ref _keys, Count * 2);
+        Array.Resize(ref _pairs, Count * 2);
     }
 
     /// <summary>Appends the merge of two sorted lists with no key in common.</summary>

@@ -456,18 +456,18 @@ public sealed partial class PhysicsWorld
     private void DispatchContacts()
     {
         var pairs = _contactsPrev;
-        for (int k = 0; k < _contactEnterCount; k++) RaiseCollision(ref pairs[_contactEnters[k]], TriggerPhase.Enter);
-        for (int k = 0; k < _contactStayCount; k++) RaiseCollision(ref pairs[_contactStays[k]], TriggerPhase.Stay);
-        for (int k = 0; k < _contactExits.Count; k++) RaiseCollision(ref _contactExits[k], TriggerPhase.Exit);
+        for (int k = 0; k < _contactEnterCount; k++) RaiseCollision(ref pairs[_contactEnters[k]], TriggerPhase.Enter, ContactHook.CollisionEnter);
+        for (int k = 0; k < _contactStayCount; k++) RaiseCollision(ref pairs[_contactStays[k]], TriggerPhase.Stay, ContactHook.CollisionStay);
+        for (int k = 0; k < _contactExits.Count; k++) RaiseCollision(ref _contactExits[k], TriggerPhase.Exit, ContactHook.CollisionExit);
         _contactExits.Clear();
     }
 
-    private void RaiseCollision(ref PairList.Pair pair, TriggerPhase phase)
+    private void RaiseCollision(ref PairList.Pair pair, TriggerPhase phase, ContactHook hook)
     {
         if (!pair.IsLive) return;
-        SendContact(pair.A, pair.B, phase, collision: true, pair.Point, pair.Normal);
+        if (Listens(pair.A, hook)) SendContact(pair.A, pair.B, phase, collision: true, pair.Point, pair.Normal);
         if (!pair.IsLive) return;
-        SendContact(pair.B, pair.A, phase, collision: true, pair.Point, -pair.Normal);
+        if (Listens(pair.B, hook)) SendContact(pair.B, pair.A, phase, collision: true, pair.Point, -pair.Normal);
     }
 
     /// <summary>The one <see cref="Collision"/> object is reused; handlers must not keep it.</summary>

@@ -40,10 +40,10 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < _count; i++)
             {
                 var c = _colliders[i];
-                if (c == mover || !c.IsStaticSolid) continue;
                 ref readonly var self = ref mover.Shape;
                 ref readonly var other = ref c.Shape;
-                if (!self.AabbOverlaps(other) || IsBelow(c.Transform, t)) continue;
+                // The box test first: it turns down nearly every collider, and is cheaper than asking what each is.
+                if (!self.AabbOverlaps(other) || c == mover || !c.IsStaticSolid || IsBelow(c.Transform, t)) continue;
                 if (!Intersections.Penetration(self, other, out var n, out float depth)) continue;
 
                 Vector3 push;

@@ -212,9 +212,9 @@ public sealed partial class PhysicsWorld
     {
         // Indices refer to the list that became current for the next step.
         var pairs = _triggersPrev;
-        for (int k = 0; k < _triggerEnterCount; k++) RaiseTrigger(ref pairs[_triggerEnters[k]], TriggerPhase.Enter);
-        for (int k = 0; k < _triggerStayCount; k++) RaiseTrigger(ref pairs[_triggerStays[k]], TriggerPhase.Stay);
-        for (int k = 0; k < _triggerExits.Count; k++) RaiseTrigger(ref _triggerExits[k], TriggerPhase.Exit);
+        for (int k = 0; k < _triggerEnterCount; k++) RaiseTrigger(ref pairs[_triggerEnters[k]], TriggerPhase.Enter, ContactHook.TriggerEnter);
+        for (int k = 0; k < _triggerStayCount; k++) RaiseTrigger(ref pairs[_triggerStays[k]], TriggerPhase.Stay, ContactHook.TriggerStay);
+        for (int k = 0; k < _triggerExits.Count; k++) RaiseTrigger(ref _triggerExits[k], TriggerPhase.Exit, ContactHook.TriggerExit);
         _triggerExits.Clear();
     }
 
@@ -225,13 +225,22 @@ public sealed partial class PhysicsWorld
         Exit,
     }
 
-    private void RaiseTrigger(ref PairList.Pair pair, TriggerPhase phase)
+    private void RaiseTrigger(ref PairList.Pair pair, TriggerPhase phase, ContactHook hook)
     {
         // A handler may switch either collider off; the rest of the pair's events are then dropped.
         if (!pair.IsLive) return;
-        SendContact(pair.A, pair.B, phase, collision: false);
+        if (Listens(pair.A, hook)) SendContact(pair.A, pair.B, phase, collision: false);
         if (!pair.IsLive) return;
-        SendContact(pair.B, pair.A, phase, collision: false);
+        if (Listens(pair.B, hook)) SendContact(pair.B, pair.A, phase, collision: false);
+    }
+
+    /// <summary>Whether any behaviour on the collider's object has the callback; most sides of most pairs have none.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Listens(Collider self, ContactHook hook)
+    {
+        ref var handlers = ref self.Handlers;
+        handlers.Refresh(self.SceneObject);
+        return (handlers.Union & hook) != 0;
     }
 
     /// <summary>

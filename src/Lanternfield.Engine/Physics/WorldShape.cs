@@ -30,6 +30,7 @@ internal struct WorldShape
 
     public readonly bool IsEmpty => Kind == ShapeKind.Empty;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public readonly bool AabbOverlaps(in WorldShape o) =>
         Min.X <= o.Max.X && o.Min.X <= Max.X &&
         Min.Y <= o.Max.Y && o.Min.Y <= Max.Y &&

@@ -66,6 +66,9 @@ public sealed class Light : Behaviour
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Multiplies <see cref="Color"/> as the light is drawn, so a mood can colour a light another owner sets.</summary>
+    public Color Tint { get; set; } = Color.White;
+
     public float Intensity { get; set; } = 1f;
 
     /// <summary>Point lights fade to nothing at this distance.</summary>
@@ -85,6 +88,9 @@ public sealed class RenderWorld
     private readonly List<Light> _lights = new(32);
 
     public Color AmbientLight { get; set; } = new(0.86f, 0.84f, 0.76f);
+
+    /// <summary>Multiplies <see cref="AmbientLight"/> as it is drawn: a mood over the colour the day's cycle owns.</summary>
+    public Color AmbientTint { get; set; } = Color.White;
 
     public Color ClearColor { get; set; } = new(0.55f, 0.75f, 0.95f);
 

@@ -3,71 +3,106 @@ using System.Runtime.InteropServices;
 
 namespace Lanternfield.Engine.Rendering;
 
+/// <summary>A flat face of a <see cref="StreamMesh"/>: its plane and its own run of vertices and indices.</summary>
+public readonly record struct StreamFace(Vector3 Normal, Vector3 Point, int FirstVertex, int VertexCount, int FirstIndex, int IndexCount);
+
 /// <summary>
-/// A mesh laid out for <see cref="MeshStream"/>: the triangles that face straight down (a box's bottom, a
-/// cylinder's or cone's base) and the vertices only they use come last, so an instance whose bottom cannot be
-/// seen is copied without them.
+/// A mesh laid out for <see cref="MeshStream"/>: first the smooth part (and whatever shares vertices with it),
+/// then each flat face (a box's sides, a cylinder's caps, a cone's base) with vertices of its own, so an
+/// instance is copied without the faces that look away from the eye: culling would drop them anyway, after
+/// the vertex stage had paid for them.
 /// </summary>
 public sealed class StreamMesh
 {
+    /// <summary>Faces past this many stay in the smooth part: one bit each in a mask.</summary>
+    public const int MaxFaces = 64;
+
     public StreamMesh(MeshGeometry mesh)
     {
-        int n = mesh.VertexCount;
-        var down = new bool[mesh.TriangleCount];
-        var usedUp = new bool[n];
-        float floor = float.NaN;
-        bool flat = true;
-        for (int t = 0; t < down.Length; t++)
+        int n = mesh.VertexCount, triangles = mesh.TriangleCount;
+        var indices = mesh.Indices;
+        // Flat triangles (all three normals alike) grouped by plane; the rest are smooth (-1).
+        var faceOf = new int[triangles];
+        var planes = new List<(Vector3 Normal, Vector3 Point, float Offset)>();
+        for (int t = 0; t < triangles; t++)
         {
-            int a = mesh.Indices[t * 3], b = mesh.Indices[t * 3 + 1], c = mesh.Indices[t * 3 + 2];
-            down[t] = mesh.Normals[a].Y < -0.999f && mesh.Normals[b].Y < -0.999f && mesh.Normals[c].Y < -0.999f;
-            if (!down[t])
+            var na = mesh.Normals[indices[t * 3]];
+            if (Vector3.DistanceSquared(na, mesh.Normals[indices[t * 3 + 1]]) > 1e-8f
+                || Vector3.DistanceSquared(na, mesh.Normals[indices[t * 3 + 2]]) > 1e-8f)
             {
-                usedUp[a] = usedUp[b] = usedUp[c] = true;
+                faceOf[t] = -1;
                 continue;
             }
-            foreach (int v in (ReadOnlySpan<int>)[a, b, c])
+            var point = mesh.Positions[indices[t * 3]];
+            float offset = Vector3.Dot(na, point);
+            int face = planes.FindIndex(p => Vector3.DistanceSquared(p.Normal, na) < 1e-8f && MathF.Abs(p.Offset - offset) < 1e-5f);
+            if (face < 0)
             {
-                if (float.IsNaN(floor)) floor = mesh.Positions[v].Y;
-                else if (MathF.Abs(mesh.Positions[v].Y - floor) > 1e-5f) flat = false;
+                face = planes.Count;
+                planes.Add((na, point, offset));
             }
+            faceOf[t] = face;
         }
-        // Without one flat bottom there is no single plane to test: every face stays.
-        if (!flat || float.IsNaN(floor))
+        // A face keeps only vertices nothing else uses; one that shares any, or past the mask, stays smooth.
+        var owner = new int[n];
+        Array.Fill(owner, int.MinValue);
+        var merged = new bool[planes.Count];
+        for (int t = 0; t < triangles; t++)
+            for (int k = 0; k < 3; k++)
+            {
+                int v = indices[t * 3 + k];
+                if (owner[v] == int.MinValue) owner[v] = faceOf[t];
+                else if (owner[v] != faceOf[t])
+                {
+                    if (owner[v] >= 0) merged[owner[v]] = true;
+                    if (faceOf[t] >= 0) merged[faceOf[t]] = true;
+                }
+            }
+        var slot = new int[planes.Count];
+        var kept = new List<int>();
+        for (int f = 0; f < planes.Count; f++)
         {
-            Array.Clear(down);
-            Array.Fill(usedUp, true);
-            floor = float.NaN;
+            slot[f] = !merged[f] && kept.Count < MaxFaces ? kept.Count : -1;
+            if (slot[f] >= 0) kept.Add(f);
         }
+        int GroupOf(int face) => face < 0 ? -1 : slot[face];
 
+        // Smooth vertices and triangles first, then face by face.
         var remap = new int[n];
         Positions = new Vector3[n];
         Normals = new Vector3[n];
-        int next = 0;
-        for (int pass = 0; pass < 2; pass++)
+        Indices = new ushort[indices.Length];
+        var faces = new StreamFace[kept.Count];
+        int nextVertex = 0, nextIndex = 0;
+        for (int group = -1; group < kept.Count; group++)
         {
+            int firstVertex = nextVertex, firstIndex = nextIndex;
             for (int v = 0; v < n; v++)
             {
-                if (usedUp[v] != (pass == 0)) continue;
-                remap[v] = next;
-                Positions[next] = mesh.Positions[v];
-                Normals[next] = mesh.Normals[v];
-                next++;
+                if (owner[v] == int.MinValue ? group != -1 : GroupOf(owner[v]) != group) continue;
+                remap[v] = nextVertex;
+                Positions[nextVertex] = mesh.Positions[v];
+                Normals[nextVertex] = mesh.Normals[v];
+                nextVertex++;
             }
-            if (pass == 0) UpperVertices = next;
-        }
-        Indices = new ushort[mesh.Indices.Length];
-        int at = 0;
-        for (int pass = 0; pass < 2; pass++)
-        {
-            for (int t = 0; t < down.Length; t++)
+            for (int t = 0; t < triangles; t++)
             {
-                if (down[t] != (pass == 1)) continue;
-                for (int k = 0; k < 3; k++) Indices[at++] = (ushort)remap[mesh.Indices[t * 3 + k]];
+                if (GroupOf(faceOf[t]) != group) continue;
+                for (int k = 0; k < 3; k++) Indices[nextIndex++] = (ushort)remap[indices[t * 3 + k]];
             }
-            if (pass == 0) UpperIndices = at;
+            if (group < 0)
+            {
+                SmoothVertices = nextVertex;
+                SmoothIndices = nextIndex;
+            }
+            else
+            {
+                var plane = planes[kept[group]];
+                faces[group] = new StreamFace(plane.Normal, plane.Point, firstVertex, nextVertex - firstVertex, firstIndex, nextIndex - firstIndex);
+            }
         }
-        BottomY = floor;
+        Faces = faces;
+        AllFaces = faces.Length == MaxFaces ? ulong.MaxValue : (1UL << faces.Length) - 1;
     }
 
     public Vector3[] Positions { get; }
@@ -76,23 +111,32 @@ public sealed class StreamMesh
 
     public int VertexCount => Positions.Length;
 
-    /// <summary>Vertices and indices of everything but the faces that look straight down; all of them when there are none.</summary>
-    public int UpperVertices { get; }
-    public int UpperIndices { get; }
+    /// <summary>The smooth part: vertices and indices copied for every instance.</summary>
+    public int SmoothVertices { get; }
+    public int SmoothIndices { get; }
 
-    /// <summary>Height of the downward faces in the mesh's own space; NaN when it has no flat bottom to leave out.</summary>
-    public float BottomY { get; }
+    public StreamFace[] Faces { get; }
+
+    /// <summary>The mask of every face.</summary>
+    public ulong AllFaces { get; }
 
     /// <summary>
-    /// Whether the bottom faces away from <paramref name="eye"/> under <paramref name="model"/> (row vectors),
-    /// so that culling would drop it anyway. <paramref name="upNormal"/> is where the model's normal
-    /// transform takes the local up axis. False for a mirroring model, whose faces turn round.
+    /// The faces that look toward <paramref name="eye"/> under <paramref name="model"/> (row vectors), one bit
+    /// each; normals go through the normal matrix given by its columns. Every face of a mirroring model, whose
+    /// faces turn round.
     /// </summary>
-    public bool BottomFacesAway(in Matrix4x4 model, Vector3 upNormal, Vector3 eye)
+    public ulong FacingMask(in Matrix4x4 model, Vector3 normal0, Vector3 normal1, Vector3 normal2, Vector3 eye)
     {
-        if (float.IsNaN(BottomY) || Determinant3(model) <= 0f) return false;
-        var onBottom = Vector3.Transform(new Vector3(0, BottomY, 0), model);
-        return Vector3.Dot(-upNormal, eye - onBottom) < 0f;
+        if (Determinant3(model) <= 0f) return AllFaces;
+        ulong mask = 0;
+        var faces = Faces;
+        for (int f = 0; f < faces.Length; f++)
+        {
+            var n = faces[f].Normal;
+            var normal = normal0 * n.X + normal1 * n.Y + normal2 * n.Z;
+            if (Vector3.Dot(normal, eye - Vector3.Transform(faces[f].Point, model)) >= 0f) mask |= 1UL << f;
+        }
+        return mask;
     }
 
     private static float Determinant3(in Matrix4x4 m) =>
@@ -161,21 +205,40 @@ public sealed class MeshStream
 
     /// <summary>
     /// Appends <paramref name="mesh"/> moved by <paramref name="model"/> (row vectors); normals go through the
-    /// normal matrix given by its columns. Without the bottom faces when <paramref name="upperOnly"/>.
+    /// normal matrix given by its columns. Of its flat faces only those in <paramref name="faces"/> come along.
     /// </summary>
     public void Append(StreamMesh mesh, in Matrix4x4 model, Vector3 normal0, Vector3 normal1, Vector3 normal2,
-        uint color, float unlit, bool upperOnly)
+        uint color, float unlit, ulong faces)
     {
         if (_segmentCount == 0) throw new InvalidOperationException("Begin a run before appending to it.");
-        int vertices = upperOnly ? mesh.UpperVertices : mesh.VertexCount;
-        int indices = upperOnly ? mesh.UpperIndices : mesh.Indices.Length;
+        var meshFaces = mesh.Faces;
+        int vertices = mesh.SmoothVertices, indices = mesh.SmoothIndices;
+        for (int f = 0; f < meshFaces.Length; f++)
+            if ((faces & (1UL << f)) != 0)
+            {
+                vertices += meshFaces[f].VertexCount;
+                indices += meshFaces[f].IndexCount;
+            }
         if (_vertexCount - _segments[_segmentCount - 1].FirstVertex + vertices > MaxSegmentVertices) StartSegment();
         ref var segment = ref _segments[_segmentCount - 1];
         Reserve(vertices, indices);
 
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
-        var into = _vertices.AsSpan(_vertexCount, vertices);
+        Copy(mesh, 0, mesh.SmoothVertices, 0, mesh.SmoothIndices, model, normal0, normal1, normal2, color, unlit, ref segment);
+        for (int f = 0; f < meshFaces.Length; f++)
+        {
+            if ((faces & (1UL << f)) == 0) continue;
+            var face = meshFaces[f];
+            Copy(mesh, face.FirstVertex, face.VertexCount, face.FirstIndex, face.IndexCount, model, normal0, normal1, normal2, color, unlit, ref segment);
+        }
+    }
+
+    /// <summary>One run of a mesh's vertices and the triangles that use only them.</summary>
+    private void Copy(StreamMesh mesh, int firstVertex, int vertexCount, int firstIndex, int indexCount, in Matrix4x4 model,
+        Vector3 normal0, Vector3 normal1, Vector3 normal2, uint color, float unlit, ref StreamSegment segment)
+    {
+        var positions = mesh.Positions.AsSpan(firstVertex, vertexCount);
+        var normals = mesh.Normals.AsSpan(firstVertex, vertexCount);
+        var into = _vertices.AsSpan(_vertexCount, vertexCount);
         for (int i = 0; i < into.Length; i++)
         {
             var n = normals[i];
@@ -185,13 +248,13 @@ public sealed class MeshStream
             v.Color = color;
             v.Unlit = unlit;
         }
-        int offset = _vertexCount - segment.FirstVertex;
-        var source = mesh.Indices.AsSpan(0, indices);
-        var target = _indices.AsSpan(_indexCount, indices);
+        int offset = _vertexCount - segment.FirstVertex - firstVertex;
+        var source = mesh.Indices.AsSpan(firstIndex, indexCount);
+        var target = _indices.AsSpan(_indexCount, indexCount);
         for (int i = 0; i < source.Length; i++) target[i] = (ushort)(source[i] + offset);
-        _vertexCount += vertices;
-        _indexCount += indices;
-        segment.IndexCount += indices;
+        _vertexCount += vertexCount;
+        _indexCount += indexCount;
+        segment.IndexCount += indexCount;
     }
 
     private void StartSegment()

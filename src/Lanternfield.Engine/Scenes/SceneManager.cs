@@ -105,13 +105,14 @@ public sealed class SceneManager
         Switch(buildIndex);
     }
 
-    /// <summary>Does a pending load now, not at the end of the frame; asynchronous loads keep their frames.</summary>
-    internal void FinishPendingLoad()
+    /// <summary>Does a pending load now, not at the end of the frame; asynchronous loads keep their frames. True when one was done.</summary>
+    internal bool FinishPendingLoad()
     {
-        if (_pendingIndex < 0) return;
+        if (_pendingIndex < 0) return false;
         int i = _pendingIndex;
         _pendingIndex = -1;
         Switch(i);
+        return true;
     }
 
     internal void EndOfFrame()
@@ -132,7 +133,7 @@ public sealed class SceneManager
                 a.IsDone = true;
             }
         }
-        FinishPendingLoad();
+        _ = FinishPendingLoad();
     }
 
     private void Switch(int buildIndex)

@@ -51,7 +51,13 @@ public static class FarmFeelWiring
         });
 
         if (World.Current.Objects.FindByName(FarmNames.Sun) is { } sun)
-            sun.AddComponent(new Night.SunPath { _dayEuler = FarmLevel.SunEuler, _light = sun.GetComponent<Light>(), _daySky = World.Current.Rendering.ClearColor });
+            sun.AddComponent(new Night.SunPath
+            {
+                _dayEuler = FarmLevel.SunEuler,
+                _light = sun.GetComponent<Light>(),
+                _cycle = core.Flow.DayNightController,
+                _daySky = World.Current.Rendering.ClearColor,
+            });
 
         fx.Sfx.SceneObject.AddComponent(new AmbienceMixer { _sfx = fx.Sfx, _cycle = core.Flow.DayNightController });
 

@@ -44,6 +44,9 @@ public sealed class DayNightController : Behaviour
     /// <summary>True while the phase timer runs or a transition tweens; for tests and the HUD.</summary>
     public bool IsDay => day;
 
+    /// <summary>Seconds left of the phase now waiting out, 0 while a transition tweens.</summary>
+    public float PhaseLeft => _waiter.Remaining;
+
     protected override void Start()
     {
         _barObject?.SetActive(true);

@@ -20,11 +20,13 @@ public class CoinFlyerTests
     {
         var draw = new List<UiDrawCommand>();
         var screen = new UiRect(0, 0, r.World.ScreenWidth, r.World.ScreenHeight);
+        var inks = new List<UiRect>();
         int seen = 0;
         for (int frame = 0; frame < frames; frame++)
         {
             r.Step();
             draw.Clear();
+            inks.Clear();
             r.World.Ui.BuildDrawList(draw);
             foreach (var cmd in draw)
             {
@@ -32,6 +34,9 @@ public class CoinFlyerTests
                 seen++;
                 var ink = TextMetrics.InkRect(new UiRect(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y), cmd.Text, cmd.FontSize, cmd.Align);
                 Assert.True(screen.Encloses(ink), $"frame {frame}: \"{cmd.Text}\" ink {ink} leaves the {screen.Width}x{screen.Height} screen");
+                // Rows paid together must not land one text on another.
+                Assert.DoesNotContain(inks, other => other.Overlaps(ink, 0f));
+                inks.Add(ink);
             }
         }
         return seen;
@@ -90,5 +95,24 @@ public class CoinFlyerTests
 
         Assert.Equal(2, Flyer.Landed);
         Assert.True(seen > 20, $"the text was drawn in only {seen} frames");
+    }
+
+    [Fact]
+    public void Rows_paid_in_one_frame_fly_one_after_another_and_all_land()
+    {
+        using var r = new FarmRun();
+        r.World.ScreenWidth = 720;
+        r.World.ScreenHeight = 1280;
+        r.Step(2);
+        var feedback = FxService.Instance!.feedback!;
+        var at = GroundUnder(r, new Vector2(500, 500));
+        for (int i = 0; i < 6; i++) feedback.RowPaid(at + new Vector3(1.6f * (i % 3), 0, 0), 10 + i);
+
+        int shown = Flyer._labels.Count(l => l.SceneObject.ActiveSelf);
+        Assert.Equal(1, shown);
+        int seen = StepCheckingTheInk(r, (int)(60 * (6 * CoinFlyer.Stagger + 1.2f)));
+
+        Assert.Equal(6, Flyer.Landed);
+        Assert.True(seen > 60, $"the texts were drawn in only {seen} frames");
     }
 }

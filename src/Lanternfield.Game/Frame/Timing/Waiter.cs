@@ -15,6 +15,9 @@ public sealed class Waiter
 
     public bool IsArmed { get; private set; }
 
+    /// <summary>Seconds left before the call, 0 when not armed.</summary>
+    public float Remaining => IsArmed ? MathF.Max(0f, _timer) : 0f;
+
     public void SetValues(float duratrion, Action? caller)
     {
         CancelWait();

@@ -42,6 +42,18 @@ public sealed class CoinFlyer : Behaviour
     private Action[] _swoop = [];
     private int _next;
 
+    /// <summary>
+    /// Rows paid together fly one after another this far apart: neighbouring rows pop their texts side by side,
+    /// and the first must have swooped clear before the next one grows where it was.
+    /// </summary>
+    public const float Stagger = 0.6f;
+    public const int WaitingRows = 16;
+
+    private Vector3[] _waitingAt = [];
+    private int[] _waitingCoins = [];
+    private int _waiting;
+    private float _nextLaunch = float.NegativeInfinity;
+
     /// <summary>Rows whose "+N" reached the counter.</summary>
     public int Landed { get; private set; }
 
@@ -50,6 +62,9 @@ public sealed class CoinFlyer : Behaviour
         _land = new Action[_labels.Length];
         _swoop = new Action[_labels.Length];
         _ends = new Vector2[_labels.Length];
+        // A full truck pays all its rows at once: room for them all to wait their turn.
+        _waitingAt = new Vector3[WaitingRows];
+        _waitingCoins = new int[WaitingRows];
         for (int i = 0; i < _labels.Length; i++)
         {
             int k = i;
@@ -60,9 +75,46 @@ public sealed class CoinFlyer : Behaviour
         _feedback.OnRowPaid += _onRowPaid = Fly;
     }
 
+    /// <summary>Pops a "+N" for a row paid at <paramref name="at"/>, now or, if another just went, a moment later.</summary>
     public void Fly(Vector3 at, int coins)
     {
         if (_labels.Length == 0) return;
+        if (_waitingAt.Length == 0 || (_waiting == 0 && Time.GameTime >= _nextLaunch))
+        {
+            Launch(at, coins);
+            return;
+        }
+        if (_waiting == _waitingAt.Length)
+        {
+            // More rows than can wait: the oldest goes now.
+            Launch(_waitingAt[0], _waitingCoins[0]);
+            Dequeue();
+        }
+        _waitingAt[_waiting] = at;
+        _waitingCoins[_waiting] = coins;
+        _waiting++;
+    }
+
+    protected override void Update()
+    {
+        if (_waiting == 0 || Time.GameTime < _nextLaunch) return;
+        Launch(_waitingAt[0], _waitingCoins[0]);
+        Dequeue();
+    }
+
+    private void Dequeue()
+    {
+        for (int k = 1; k < _waiting; k++)
+        {
+            _waitingAt[k - 1] = _waitingAt[k];
+            _waitingCoins[k - 1] = _waitingCoins[k];
+        }
+        _waiting--;
+    }
+
+    private void Launch(Vector3 at, int coins)
+    {
+        _nextLaunch = Time.GameTime + Stagger;
         int i = _next;
         _next = (_next + 1) % _labels.Length;
         var label = _labels[i];
