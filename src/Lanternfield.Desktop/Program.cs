@@ -219,14 +219,15 @@ public static class Program
     }
 
     /// <summary>
-    /// Reads the level files and loads the database library on a thread of their own while the command line
+    /// Reads the level files and loads the database library, each on a thread of its own, while the command line
     /// is read, so the start finds them ready. A broken level file is reported where a level is first needed.
     /// </summary>
     private static void WarmUp()
     {
-        var thread = new Thread(static () =>
+        // Two threads: the store opens first and the save check then needs the levels.
+        Start("warm-up: database", Engine.Persistence.SqlitePreferenceStore.Preload);
+        Start("warm-up: levels", static () =>
         {
-            Engine.Persistence.SqlitePreferenceStore.Preload();
             try
             {
                 _ = Game.Levels.LevelCatalog.All;
@@ -235,12 +236,9 @@ public static class Program
             {
                 // Kept by the catalog and thrown again where the levels are read.
             }
-        })
-        {
-            Name = "warm-up",
-            IsBackground = true,
-        };
-        thread.Start();
+        });
+
+        static void Start(string name, ThreadStart work) => new Thread(work) { Name = name, IsBackground = true }.Start();
     }
 
     private static int WriteIcon(string path)

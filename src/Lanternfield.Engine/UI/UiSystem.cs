@@ -96,7 +96,13 @@ public sealed class UiSystem
     {
         get
         {
-            if (!_hoverKnown) DecideHover(Raycast(_hoverAt));
+            if (!_hoverKnown)
+            {
+                // Asked from inside a draw, the hit test must not end the draw list being built.
+                var drawing = _drawInto;
+                DecideHover(Raycast(_hoverAt));
+                _drawInto = drawing;
+            }
             return _overUi;
         }
     }

@@ -183,6 +183,29 @@ public class TriggerEventTests
         Assert.Empty(dead.Events);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_handler_added_to_an_object_that_had_none_hears_the_pair_it_is_already_in(bool bruteForce)
+    {
+        using var world = NewWorld();
+        world.Physics.UseBruteForce = bruteForce;
+        var zone = Add<SphereCollider>("Zone", Vector3.Zero, trigger: true);
+        var box = Add<BoxCollider>("Box", new Vector3(0.5f, 0, 0));
+        var zoneLog = zone.Record();
+        // Events have gone out for a while with nobody listening on the box's object.
+        world.Tick(5);
+        Assert.Equal(5, zoneLog.Count("stay") + zoneLog.Count("enter"));
+
+        var boxLog = box.Record();
+        world.Tick(2);
+        Assert.Equal(new[] { "stay Zone", "stay Zone" }, boxLog.Events);
+
+        box.Transform.Position = new Vector3(5, 0, 0);
+        world.Tick();
+        Assert.Equal("exit Zone", boxLog.Events[^1]);
+    }
+
     [Fact]
     public void Events_follow_registration_order()
     {
