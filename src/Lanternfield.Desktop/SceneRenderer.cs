@@ -62,7 +62,7 @@ internal sealed class SceneRenderer : IDisposable
     private float _shadowRadius;
 
     // This frame's visible meshes: opaque ones out of and in a point light's reach, by height; transparent
-    // ones as found.
+    // ones mesh by mesh.
     private DrawItem[] _items = new DrawItem[512];
     private readonly DrawList _dark = new(), _pointLit = new(), _transparent = new();
     private int _itemCount;
@@ -234,23 +234,28 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     bool near = !r.Unlit && NearAny(points, centre, radius);
                     int level = near ? PrimitiveMeshes.BoxLevel(sx, sz, FloorCell) : 0;
-                    AddItem(m, _meshes.Stream(Primitive.Box, level), color, r.Unlit, top, near);
+                    AddItem(m, _meshes.Stream(Primitive.Box, level), Group(Primitive.Box, level), color, r.Unlit, top, near);
                 }
                 continue;
             }
-            var mesh = _meshes.Stream(r.Primitive, Level(r.Primitive, view, centre, sx, sy, sz));
-            AddItem(m, mesh, color, r.Unlit, top, !r.Unlit && NearAny(points, centre, radius));
+            int lod = Level(r.Primitive, view, centre, sx, sy, sz);
+            AddItem(m, _meshes.Stream(r.Primitive, lod), Group(r.Primitive, lod), color, r.Unlit, top, !r.Unlit && NearAny(points, centre, radius));
         }
     }
 
-    private void AddItem(in Matrix4x4 m, StreamMesh mesh, uint color, bool unlit, float top, bool pointLit)
+    private void AddItem(in Matrix4x4 m, StreamMesh mesh, int group, uint color, bool unlit, float top, bool pointLit)
     {
         if (_itemCount == _items.Length) Array.Resize(ref _items, _itemCount * 2);
         int index = _itemCount++;
         _items[index] = new DrawItem { Model = m, Mesh = mesh, Color = color, Unlit = unlit };
-        if ((color >> 24) < 255) _transparent.Add(index, (ulong)index);
+        // Transparent meshes keep the order the batches gave them, mesh by mesh, so overlapping see-through
+        // layers (a lamp's pool over the sell pad) blend as they always have.
+        if ((color >> 24) < 255) _transparent.Add(index, ((ulong)group << 32) | (uint)index);
         else (pointLit ? _pointLit : _dark).Add(index, TopFirstKey(top, index));
     }
+
+    /// <summary>Meshes in the order of their primitive, then level.</summary>
+    private static int Group(Primitive primitive, int level) => (int)primitive * PrimitiveMeshes.GridSteps * PrimitiveMeshes.GridSteps + level;
 
     /// <summary>
     /// A big box near a point light in tiles, so only the tiles the light reaches pay for a fine grid and the
@@ -271,7 +276,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (!view.Intersects(centre, radius)) continue;
                 bool near = NearAny(points, centre, radius);
                 int level = near ? PrimitiveMeshes.BoxLevel(tx, tz, FloorCell) : 0;
-                AddItem(tile, _meshes.Stream(Primitive.Box, level), color, false, top, near);
+                AddItem(tile, _meshes.Stream(Primitive.Box, level), Group(Primitive.Box, level), color, false, top, near);
             }
     }
 
@@ -333,9 +338,9 @@ internal sealed class SceneRenderer : IDisposable
     private void PackInstances(bool mapped, Vector3 eye)
     {
         _stream.Mesh.Clear();
-        _darkRun = Pack(_dark, eye, sort: true);
-        _pointLitRun = Pack(_pointLit, eye, sort: true);
-        _transparentRun = Pack(_transparent, eye, sort: false);
+        _darkRun = Pack(_dark, eye);
+        _pointLitRun = Pack(_pointLit, eye);
+        _transparentRun = Pack(_transparent, eye);
         _stream.Upload();
 
         _instances.Clear();
@@ -345,9 +350,9 @@ internal sealed class SceneRenderer : IDisposable
         _instances.Upload();
     }
 
-    private Range Pack(DrawList list, Vector3 eye, bool sort)
+    private Range Pack(DrawList list, Vector3 eye)
     {
-        if (sort) list.Sort();
+        list.Sort();
         var stream = _stream.Mesh;
         int start = stream.BeginRun();
         for (int i = 0; i < list.Count; i++)

@@ -49,8 +49,15 @@ public sealed class MeshRenderer : Behaviour, IRegistryMember
     internal override void OnDestroyedInternal() => World.Current.Rendering.Remove(this);
 
     /// <summary>The matrix the mesh is drawn with.</summary>
-    public Matrix4x4 DrawMatrix =>
-        Matrix4x4.CreateScale(MeshScale) * Matrix4x4.CreateTranslation(MeshOffset) * Transform.LocalToWorld;
+    public Matrix4x4 DrawMatrix
+    {
+        get
+        {
+            // Most meshes fill their object: the renderer reads this for every mesh every frame.
+            if (MeshScale == Vector3.One && MeshOffset == Vector3.Zero) return Transform.LocalToWorld;
+            return Matrix4x4.CreateScale(MeshScale) * Matrix4x4.CreateTranslation(MeshOffset) * Transform.LocalToWorld;
+        }
+    }
 }
 
 public enum LightKind
