@@ -116,6 +116,11 @@ internal sealed class PairList
     {
         int n = Count;
         if (n < 2) return;
+        // Steady steps often append in order already (the same bodies on the same ground): then nothing moves.
+        // Only with no two keys equal: the sort does not promise which of equal keys comes first.
+        int first = 1;
+        while (first < n && _keys[first - 1] < _keys[first]) first++;
+        if (first == n) return;
         if (_order.Length < _keys.Length) _order = new int[_keys.Length];
         if (_sorted.Length != _pairs.Length) _sorted = new Pair[_pairs.Length];
         for (int i = 0; i < n; i++) _order[i] = i;
