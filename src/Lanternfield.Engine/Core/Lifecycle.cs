@@ -323,6 +323,23 @@ internal sealed class Lifecycle(World world)
 
     private static void Compact(List<Behaviour> list) => list.RemoveAll(static b => !b.IsAlive);
 
+    /// <summary>
+    /// Looks up, ahead, what the behaviours under <paramref name="root"/> override: a pool copy built ahead is
+    /// woken mid-game, and the first look at a type is reflection that allocates.
+    /// </summary>
+    internal static void LearnTypes(SceneObject root)
+    {
+        var comps = root.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b) continue;
+            HooksOf(b.GetType());
+            Physics.ContactHooks.Of(b);
+        }
+        var children = root.Transform.Children;
+        for (int i = 0; i < children.Count; i++) LearnTypes(children[i].SceneObject);
+    }
+
     private static BehaviourHooks HooksOf(Type type)
     {
         if (s_hooks.TryGetValue(type, out var hooks)) return hooks;

@@ -12,7 +12,8 @@ public abstract class Collider : Behaviour
     /// <summary>Unique per registration; pairs remember it so a re-registered collider starts fresh.</summary>
     internal int RegistrationId;
     internal BroadProxy Proxy = BroadProxy.New;
-    internal ContactHandlers Handlers;
+    // Room made with the collider: a pool copy built ahead meets its first contact without allocating.
+    internal ContactHandlers Handlers = ContactHandlers.WithRoom(4);
 
     private Vector3 _center;
     private int _shapeVersion;

@@ -82,6 +82,10 @@ internal struct ContactHandlers
         return _items![k];
     }
 
+    /// <summary>Empty, with room for <paramref name="capacity"/> behaviours before a refresh has to grow it.</summary>
+    public static ContactHandlers WithRoom(int capacity) =>
+        new() { _items = new Behaviour[capacity], _hooks = new ContactHook[capacity], _indices = new int[capacity] };
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Refresh(SceneObject owner)
     {

@@ -125,6 +125,7 @@ public sealed class ObjectPool
                 copy.SetActive(false);
                 copy.Transform.SetParent(root, false);
             }
+            if (made == 0) Lifecycle.LearnTypes(copy);
             copy.InFreeList = true;
             stack.Push(copy);
             _spawned.Add(copy);
