@@ -136,4 +136,36 @@ public class HudFeedbackTests
         }
         Assert.True(drawn >= steps * 0.8f, $"drawn in {drawn} of {steps} frames");
     }
+
+    [Theory]
+    [InlineData(720, 1280, FarmNames.StationCharacter)]
+    [InlineData(720, 1280, FarmNames.StationTruck)]
+    [InlineData(1280, 720, FarmNames.StationTruck)]
+    [InlineData(640, 360, FarmNames.StationTruck)]
+    public void The_purchase_line_is_seen_at_every_station(int width, int height, string station)
+    {
+        using var f = new TutorialFarm(stagesDone: 9, coins: 500);
+        f.World.ScreenWidth = width;
+        f.World.ScreenHeight = height;
+        f.Run.WalkTo(f.Find(station).Transform.Position);
+        f.Run.StepWhile(() => Feedback(f).PurchasesShown == 0, 6f);
+        Assert.True(Feedback(f).PurchasesShown >= 1);
+
+        var root = f.Find("Floating Text").Transform;
+        var screen = new Engine.UI.UiRect(0, 0, width, height);
+        int drawn = 0, steps = 0;
+        for (int i = 0; i < 50; i++, steps++)
+        {
+            f.Run.Step();
+            for (int c = 0; c < root.ChildCount; c++)
+            {
+                var o = root.GetChild(c).SceneObject;
+                if (!o.ActiveSelf || o.GetComponent<Engine.UI.Canvas>() is not { Yielded: false }) continue;
+                drawn++;
+                Assert.True(screen.Encloses(Engine.UI.RectTransform.Of(o).ScreenRect), $"frame {i}: the line leaves the screen");
+                break;
+            }
+        }
+        Assert.True(drawn >= steps * 0.8f, $"drawn in {drawn} of {steps} frames");
+    }
 }
