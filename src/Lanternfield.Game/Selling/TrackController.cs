@@ -14,8 +14,11 @@ public sealed class TrackController : Behaviour
     /// <summary>Where deliveries are reported; unset, the scene's analytics tracker. Without either the event is skipped.</summary>
     public ICompleteStageReport? StageReport;
 
+    private const string Stage = "TruckFulled_";
+
     protected override void Start()
     {
+        StageText.Prepare(Stage);
         var places = GameFlowService.Exists ? GameFlowService.Instance!.StackPlaceController : null;
         if (places is null)
         {
@@ -35,8 +38,7 @@ public sealed class TrackController : Behaviour
 
     public void Track()
     {
-        const string stage = "TruckFulled_";
         var report = StageReport ?? (GameAnalyticsTracker.Exists ? GameAnalyticsTracker.Instance : null);
-        report?.TrackCompleteStage(stage, deliveryCount);
+        report?.TrackCompleteStage(Stage, deliveryCount);
     }
 }

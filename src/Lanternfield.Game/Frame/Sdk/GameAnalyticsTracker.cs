@@ -11,12 +11,18 @@ public sealed class GameAnalyticsTracker : SingleInstanceService<GameAnalyticsTr
 {
     public int LoopNum;
 
+    private const int PreparedUpgradeLevels = 16;
+
     // Every delivery reports its stage; the texts repeat, so each is built once.
     private readonly Dictionary<(int Stage, int Loop), string> _levelTexts = new();
     private readonly Dictionary<(string Prefix, int Stage), string> _completeTexts = new();
 
     protected override void OnInstanceTaken()
     {
+        // Purchases report the upgrade's key and its new level; their few texts are made here, with the level.
+        foreach (var kind in Content.UpgradeKinds.All)
+            for (int level = 0; level <= PreparedUpgradeLevels; level++)
+                _completeTexts[(kind.Key, level)] = StageText.Build(kind.Key, level);
         if (SaveData.Exists) LoopNum = SaveData.Instance!.GetLoopNum();
         else Log.Error("GameAnalyticsTracker: no SaveData; the loop number starts at 0");
     }
@@ -25,12 +31,9 @@ public sealed class GameAnalyticsTracker : SingleInstanceService<GameAnalyticsTr
 
     public void TrackCompleteStage(string x, int stage)
     {
-        if (!_completeTexts.TryGetValue((x, stage), out var text))
-        {
-            text = StageText.Of(x, stage);
-            // Stages past the shared table (every delivery is a new one) would only grow this cache.
-            if (!StageText.Covers(stage)) _completeTexts[(x, stage)] = text;
-        }
+        // A delivery's stage is new every time: its prefix has a table of its own, which this cache would only copy.
+        if (!_completeTexts.TryGetValue((x, stage), out var text) && !StageText.TryGet(x, stage, out text))
+            _completeTexts[(x, stage)] = text = StageText.Build(x, stage);
         Send(ProgressionStatus.Complete, text);
     }
 
