@@ -155,7 +155,7 @@ internal sealed class SceneRenderer : IDisposable
         lit.Lights.Upload(rendering);
         var points = lit.Lights.Points;
         _pointLights = points.Length;
-        CollectBatches(rendering, view, points, mapped);
+        Collect(rendering, view, points, mapped);
         PackInstances(mapped, AxisConversion.Point(t.Position + camera.ShakeOffset));
         if (mapped) DrawShadowMap(width, height);
 
@@ -196,7 +196,7 @@ internal sealed class SceneRenderer : IDisposable
         return new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
     }
 
-    private void CollectBatches(RenderWorld rendering, in ViewVolume view, ReadOnlySpan<Vector4> points, bool mapped)
+    private void Collect(RenderWorld rendering, in ViewVolume view, ReadOnlySpan<Vector4> points, bool mapped)
     {
         _itemCount = 0;
         _dark.Count = _pointLit.Count = _transparent.Count = 0;
@@ -248,8 +248,8 @@ internal sealed class SceneRenderer : IDisposable
         if (_itemCount == _items.Length) Array.Resize(ref _items, _itemCount * 2);
         int index = _itemCount++;
         _items[index] = new DrawItem { Model = m, Mesh = mesh, Color = color, Unlit = unlit };
-        // Transparent meshes keep the order the batches gave them, mesh by mesh, so overlapping see-through
-        // layers (a lamp's pool over the sell pad) blend as they always have.
+        // Transparent meshes go mesh by mesh (primitive, then level), as they were always drawn, so overlapping
+        // see-through layers (a lamp's pool over the sell pad) blend the same way.
         if ((color >> 24) < 255) _transparent.Add(index, ((ulong)group << 32) | (uint)index);
         else (pointLit ? _pointLit : _dark).Add(index, TopFirstKey(top, index));
     }
