@@ -126,15 +126,6 @@ public sealed class DesktopSmokeTests : IDisposable
 
     private static bool IsSoil((byte R, byte G, byte B, byte A) p) => p.R > p.G + 25 && p.G > p.B && p.R > 100;
 
-    private static double Fraction(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        int hits = 0, total = 0;
-        for (int y = y0; y < y1; y += 2)
-            for (int x = x0; x < x1; x += 2)
-            {
-                total++;
-                if (test(image.Pixel(x, y))) hits++;
-            }
-        return (double)hits / total;
-    }
+    private static double Fraction(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test) =>
+        image.Fraction(x0, y0, x1, y1, test, step: 2);
 }

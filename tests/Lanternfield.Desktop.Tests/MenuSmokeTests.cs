@@ -69,18 +69,18 @@ public sealed class MenuSmokeTests : IDisposable
         var restart = PngImage.Load(Path.Combine(_dir, "restart.png"));
 
         // Enter: the title's name goes, the HUD's coin comes.
-        Assert.InRange(Fraction(title, 720, 65, 860, 125, IsWhite), 0.1, 1.0);
+        Assert.InRange(title.Fraction(720, 65, 860, 125, IsWhite), 0.1, 1.0);
         Assert.InRange(CoinShown(title), 0.0, 0.05);
         Assert.InRange(CoinShown(playing), 0.4, 1.0);
         // Esc: the menu's dark panel covers the left of the field.
-        Assert.InRange(Fraction(playing, 140, 300, 180, 420, IsPanel), 0.0, 0.05);
-        Assert.InRange(Fraction(menu, 140, 300, 180, 420, IsPanel), 0.9, 1.0);
+        Assert.InRange(playing.Fraction(140, 300, 180, 420, IsPanel), 0.0, 0.05);
+        Assert.InRange(menu.Fraction(140, 300, 180, 420, IsPanel), 0.9, 1.0);
 
         // The frame-rate switch picked in the menu was kept, and the next run starts with the overlay shown.
         using (var store = SqlitePreferenceStore.Open(Path.Combine(_dir, PreferenceLocation.FileName), new MemoryLogSink()))
             Assert.Equal(1, store.GetInt(PlayerSettings.ShowFrameRateKey));
-        Assert.InRange(Fraction(restart, 440, 600, 840, 720, IsOverlayText), 0.002, 1.0);
-        Assert.InRange(Fraction(title, 440, 600, 840, 720, IsOverlayText), 0.0, 0.0005);
+        Assert.InRange(restart.Fraction(440, 600, 840, 720, IsOverlayText), 0.002, 1.0);
+        Assert.InRange(title.Fraction(440, 600, 840, 720, IsOverlayText), 0.0, 0.0005);
     }
 
     [XdotoolFact]
@@ -123,7 +123,7 @@ public sealed class MenuSmokeTests : IDisposable
         var clicked = PngImage.Load(Path.Combine(_dir, "clicked.png"));
         Assert.InRange(CoinShown(clicked), 0.4, 1.0);
         var menu = PngImage.Load(Path.Combine(_dir, "menu.png"));
-        Assert.InRange(Fraction(menu, 140, 300, 180, 420, IsPanel), 0.9, 1.0);
+        Assert.InRange(menu.Fraction(140, 300, 180, 420, IsPanel), 0.9, 1.0);
         // Three quick F11s leave fullscreen on, and the quick Up and Enter quit.
         using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, PreferenceLocation.FileName), new MemoryLogSink());
         Assert.Equal(1, store.GetInt(PlayerSettings.FullscreenKey));
@@ -142,17 +142,5 @@ public sealed class MenuSmokeTests : IDisposable
     /// <summary>The coin icon's share of gold in either of the counters chip's two docks: the top-left corner, or
     /// the bottom-left one it takes while the tutorial's arrow is under its own place.</summary>
     private static double CoinShown(PngImage image) =>
-        Math.Max(Fraction(image, 35, 35, 80, 80, IsGold), Fraction(image, 35, 495, 80, 540, IsGold));
-
-    private static double Fraction(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        int hits = 0, total = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                total++;
-                if (test(image.Pixel(x, y))) hits++;
-            }
-        return (double)hits / total;
-    }
+        Math.Max(image.Fraction(35, 35, 80, 80, IsGold), image.Fraction(35, 495, 80, 540, IsGold));
 }

@@ -26,6 +26,19 @@ public sealed class PngImage
         return (_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
     }
 
+    /// <summary>The share of the pixels in [x0, x1) × [y0, y1), every <paramref name="step"/>-th in each direction, that pass <paramref name="test"/>.</summary>
+    public double Fraction(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test, int step = 1)
+    {
+        int hits = 0, total = 0;
+        for (int y = y0; y < y1; y += step)
+            for (int x = x0; x < x1; x += step)
+            {
+                total++;
+                if (test(Pixel(x, y))) hits++;
+            }
+        return (double)hits / total;
+    }
+
     public static PngImage Load(string path) => Decode(File.ReadAllBytes(path));
 
     public static PngImage Decode(byte[] data)

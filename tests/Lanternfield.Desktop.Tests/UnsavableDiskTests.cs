@@ -120,21 +120,9 @@ public sealed class UnsavableDiskTests : IDisposable
         Assert.Contains("the file keeps it until saving works again", r.StdErr, StringComparison.Ordinal);
         // The red plate along the bottom edge, clear of the HUD's top row.
         var image = PngImage.Load(_png);
-        Assert.InRange(Fraction(image, 100, 320, 540, 356, IsPlateRed), 0.3, 1.0);
-        Assert.InRange(Fraction(image, 0, 0, 640, 60, IsPlateRed), 0.0, 0.01);
+        Assert.InRange(image.Fraction(100, 320, 540, 356, IsPlateRed), 0.3, 1.0);
+        Assert.InRange(image.Fraction(0, 0, 640, 60, IsPlateRed), 0.0, 0.01);
     }
 
     private static bool IsPlateRed((byte R, byte G, byte B, byte A) p) => p.R > 90 && p.R > p.G * 2 && p.R > p.B * 2;
-
-    private static double Fraction(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        int hits = 0, total = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                total++;
-                if (test(image.Pixel(x, y))) hits++;
-            }
-        return (double)hits / total;
-    }
 }

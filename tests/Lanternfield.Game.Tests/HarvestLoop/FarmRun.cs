@@ -36,6 +36,18 @@ internal sealed class FarmRun : IDisposable
     public Vector3 Position => Hub.Transform.Position;
     public int Carried => BackPack.CollectibleCounts[0] + BackPack.CollectibleCounts[1];
 
+    /// <summary>Fills one bag of <paramref name="kind"/> just off the sell pad, then walks onto the pad, where it starts to sell.</summary>
+    public void CarryFullBagOntoThePad(int kind)
+    {
+        WalkTo(new Vector3(14f, 0f, -1.5f), within: 0.3f);
+        for (int i = 0; i < 20; i++)
+        {
+            BackPack.AddCollectibleToBag(kind);
+            BackPack.CheckNumOfBag();
+        }
+        WalkTo(new Vector3(14f, 0f, -5f), within: 0.3f);
+    }
+
     public SceneObject Find(string name) => World.Objects.FindByName(name) ?? throw new Xunit.Sdk.XunitException("missing " + name);
 
     public void Step(int frames = 1) => World.StepFrames(frames, Dt);

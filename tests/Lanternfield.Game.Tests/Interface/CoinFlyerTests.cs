@@ -10,9 +10,6 @@ namespace Lanternfield.Game.Tests.Interface;
 /// <summary>The "+N" of a paid row stays whole on screen from the pop to the counter, however close to an edge the row is.</summary>
 public class CoinFlyerTests
 {
-    private static readonly Vector3 InSellArea = new(14f, 0f, -5f);
-    private static readonly Vector3 OutOfSellArea = new(14f, 0f, -1.5f);
-
     private static CoinFlyer Flyer => UIService.Instance!.uiPanel_Hud.GetComponent<CoinFlyer>()!;
 
     /// <summary>Steps until every text has landed, checking each frame that the drawn ink of every "+N" is on screen; returns how often one was drawn.</summary>
@@ -82,14 +79,7 @@ public class CoinFlyerTests
         using var r = new FarmRun();
         r.World.ScreenWidth = width;
         r.World.ScreenHeight = height;
-        r.WalkTo(OutOfSellArea, within: 0.3f);
-        var backPack = GameFlowService.Instance!.BackPackController;
-        for (int i = 0; i < 20; i++)
-        {
-            backPack.AddCollectibleToBag(1);
-            backPack.CheckNumOfBag();
-        }
-        r.WalkTo(InSellArea, within: 0.3f);
+        r.CarryFullBagOntoThePad(1);
 
         int seen = StepCheckingTheInk(r, 150);
 

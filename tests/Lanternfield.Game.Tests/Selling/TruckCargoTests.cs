@@ -13,19 +13,9 @@ namespace Lanternfield.Game.Tests.Selling;
 /// <summary>The real farm: four bags sold fill the places; the crates ride out on the truck and vanish at the delivery.</summary>
 public class TruckCargoTests
 {
-    private static readonly Vector3 InSellArea = new(14f, 0f, -5f);
-    private static readonly Vector3 OutOfSellArea = new(14f, 0f, -1.5f);
-
     private static void SellBag(FarmRun r, int kind)
     {
-        r.WalkTo(OutOfSellArea, within: 0.3f);
-        var backPack = GameFlowService.Instance!.BackPackController;
-        for (int i = 0; i < 20; i++)
-        {
-            backPack.AddCollectibleToBag(kind);
-            backPack.CheckNumOfBag();
-        }
-        r.WalkTo(InSellArea, within: 0.3f);
+        r.CarryFullBagOntoThePad(kind);
         r.StepSeconds(0.8f);
     }
 
@@ -88,14 +78,7 @@ public class TruckCargoTests
         float flewTo = 0f, smallestGap = float.MaxValue;
         var iconAt = flyer._target.ScreenRect.Center;
 
-        r.WalkTo(OutOfSellArea, within: 0.3f);
-        var backPack = GameFlowService.Instance!.BackPackController;
-        for (int i = 0; i < 20; i++)
-        {
-            backPack.AddCollectibleToBag(1);
-            backPack.CheckNumOfBag();
-        }
-        r.WalkTo(InSellArea, within: 0.3f);
+        r.CarryFullBagOntoThePad(1);
         bool punched = false;
         for (int frame = 0; frame < 150; frame++)
         {
