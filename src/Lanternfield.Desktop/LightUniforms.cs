@@ -26,6 +26,12 @@ internal sealed class LightUniforms
         _locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
         _locPointPositions = Raylib.GetShaderLocation(shader, "pointPositions");
         _locPointColors = Raylib.GetShaderLocation(shader, "pointColors");
+        // The array upload's native entry is bound on its first call, which made a little; a call to no
+        // location binds it now (raylib skips it) instead of at the first lit night.
+        unsafe
+        {
+            fixed (Vector4* positions = _pointPositions) Raylib.SetShaderValueV(shader, -1, positions, ShaderUniformDataType.Vec4, 0);
+        }
     }
 
     /// <summary>The first active directional light is the sun; up to the shader's limit of point lights follow.</summary>
@@ -66,7 +72,10 @@ internal sealed class LightUniforms
         _points = points;
         Raylib.SetShaderValue(_shader, _locPointCount, points, ShaderUniformDataType.Int);
         if (points == 0) return;
-        Raylib.SetShaderValueV(_shader, _locPointPositions, _pointPositions, ShaderUniformDataType.Vec4, points);
-        Raylib.SetShaderValueV(_shader, _locPointColors, _pointColors, ShaderUniformDataType.Vec3, points);
+        unsafe
+        {
+            fixed (Vector4* positions = _pointPositions) Raylib.SetShaderValueV(_shader, _locPointPositions, positions, ShaderUniformDataType.Vec4, points);
+            fixed (Vector3* colors = _pointColors) Raylib.SetShaderValueV(_shader, _locPointColors, colors, ShaderUniformDataType.Vec3, points);
+        }
     }
 }

@@ -118,9 +118,9 @@ internal sealed class SceneRenderer : IDisposable
         var renderers = rendering.Renderers;
         int n = renderers.Count;
         if (n <= _preparedFor) return;
-        // Copies come and go as pieces fall and are picked up: room for a quarter more renderers than now,
-        // so that the lists are sized once, with the level, and not again at each new peak.
-        _preparedFor = n + n / 4 + 16;
+        // Copies come and go as pieces fall and are picked up, and the level's last parts arrive in its first
+        // frames: room for half as many renderers again, so that the lists are sized once, with the level.
+        _preparedFor = n + n / 2 + 16;
         long vertices = 0, indices = 0;
         int items = 0;
         for (int i = 0; i < n; i++)

@@ -31,6 +31,9 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Room for <paramref name="count"/> children, for a parent that takes them as the game plays.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Incremented on every change of this transform or an ancestor; renderers and physics use it to skip work.</summary>
     public int Version { get; private set; }
 

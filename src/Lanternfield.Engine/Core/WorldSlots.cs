@@ -21,6 +21,37 @@ public sealed class SlotStore
     }
 
     internal void Clear() => Array.Clear(_values);
+
+    /// <summary>
+    /// Reads a slot that <see cref="SetValue{T}"/> wrote: value types are kept in a box of their own, written
+    /// over on each set, since boxing the value anew made every counter step and every goal update allocate.
+    /// </summary>
+    internal bool TryGetValue<T>(int index, out T value)
+    {
+        object? stored = Get(index);
+        if (typeof(T).IsValueType)
+        {
+            if (stored is System.Runtime.CompilerServices.StrongBox<T> box)
+            {
+                value = box.Value!;
+                return true;
+            }
+        }
+        else if (stored is T v)
+        {
+            value = v;
+            return true;
+        }
+        value = default!;
+        return false;
+    }
+
+    internal void SetValue<T>(int index, T value)
+    {
+        if (!typeof(T).IsValueType || value is null) Set(index, value);
+        else if (Get(index) is System.Runtime.CompilerServices.StrongBox<T> box) box.Value = value;
+        else Set(index, new System.Runtime.CompilerServices.StrongBox<T>(value));
+    }
 }
 
 /// <summary>A value that lives as long as its world. Without a current world it reads as the default.</summary>
@@ -34,9 +65,9 @@ public sealed class WorldSlot<T>(T initial = default!)
         set => Set(World.Current, value);
     }
 
-    public T Get(World world) => world.WorldSlots.Get(_index) is T v ? v : initial;
+    public T Get(World world) => world.WorldSlots.TryGetValue<T>(_index, out var v) ? v : initial;
 
-    public void Set(World world, T value) => world.WorldSlots.Set(_index, value);
+    public void Set(World world, T value) => world.WorldSlots.SetValue(_index, value);
 }
 
 /// <summary>
@@ -50,10 +81,10 @@ public sealed class SceneSlot<T>(T initial = default!)
 
     public T Value
     {
-        get => World.CurrentOrNull is { } w && w.SceneSlots.Get(_index) is T v ? v : initial;
+        get => World.CurrentOrNull is { } w && w.SceneSlots.TryGetValue<T>(_index, out var v) ? v : initial;
         set
         {
-            if (World.CurrentOrNull is { } w) w.SceneSlots.Set(_index, value);
+            if (World.CurrentOrNull is { } w) w.SceneSlots.SetValue(_index, value);
         }
     }
 }

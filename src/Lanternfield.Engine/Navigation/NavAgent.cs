@@ -13,7 +13,8 @@ public sealed class NavAgent : Behaviour
 {
     private const float ArriveEpsilon = 1e-5f;
 
-    private readonly List<Vector3> _corners = new();
+    // Room for a long way round, so the first path mid-game grows nothing.
+    private readonly List<Vector3> _corners = new(32);
     private int _next;          // index of the corner being driven to
     private float _speed;       // current speed along the path
     private float _maxSpeed = 3.5f;

@@ -87,6 +87,7 @@ public sealed class NavMesh : INavMesh
         _height.Add(y);
         _centroid.Add(centroid);
         Connect(index);
+        _search.Reserve(_first.Count);
         return this;
     }
 

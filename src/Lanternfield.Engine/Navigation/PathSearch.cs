@@ -173,6 +173,19 @@ internal sealed class PathSearch
         _closed[poly] = false;
     }
 
+    /// <summary>
+    /// Room for a query over <paramref name="polygons"/> polygons, asked as the mesh is built, so that the
+    /// first path (a truck's first drive, mid-game) grows nothing.
+    /// </summary>
+    public void Reserve(int polygons)
+    {
+        if (_g.Length < polygons) Grow(Math.Max(polygons, _g.Length * 2));
+        if (_heap.Length < polygons) Array.Resize(ref _heap, Math.Max(polygons, _heap.Length * 2));
+        _corridor.EnsureCapacity(polygons);
+        _lefts.EnsureCapacity(polygons + 1);
+        _rights.EnsureCapacity(polygons + 1);
+    }
+
     private void Grow(int n)
     {
         Array.Resize(ref _g, n);

@@ -47,6 +47,12 @@ internal sealed class PreferenceWriter : IDisposable
                 + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value"u8, made);
             _delete = Prepare("DELETE FROM prefs WHERE key = ?1"u8, made);
             _deleteAll = Prepare("DELETE FROM prefs"u8, made);
+            // Each kind of value bound once, and the bindings cleared: the provider's first bind of a kind
+            // made something, and the first float a game writes (a torch's place) came mid-game.
+            Check(raw.sqlite3_bind_int64(_upsert, 2, 0));
+            Check(raw.sqlite3_bind_double(_upsert, 3, 0));
+            BindText(_upsert, 3, "NaN"u8);
+            raw.sqlite3_clear_bindings(_upsert);
         }
         catch
         {

@@ -52,12 +52,13 @@ internal sealed class BroadPhase
         public int Next, Prev, NextOwned;
     }
 
-    private Entry[] _entries = new Entry[256];
+    // Room for a full farm's cells (a busy one fills about 400), so the table does not grow mid-game.
+    private Entry[] _entries = new Entry[1024];
     private int _entryHigh;
     private int _free = -1;
     // Solids and triggers hash apart: a solid only looks for triggers, so it never walks past other solids.
     private readonly int[] _liveEntries = new int[2];
-    private readonly int[][] _heads = [NewHeads(512), NewHeads(512)];
+    private readonly int[][] _heads = [NewHeads(2048), NewHeads(2048)];
 
     private Collider[] _large = new Collider[8];
     private int _largeCount;

@@ -15,6 +15,8 @@ public sealed class JsonLinesSdkLog(string path, ILogSink? log = null)
     private readonly ArrayBufferWriter<byte> _line = new(256);
     private Utf8JsonWriter? _json;
     private bool _failureReported;
+    // Kept open from the first line on: opening the file for every line made a stream and its buffer each time.
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? _file;
 
     public string Path { get; } = System.IO.Path.GetFullPath(path);
 
@@ -38,12 +40,18 @@ public sealed class JsonLinesSdkLog(string path, ILogSink? log = null)
 
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            stream.Write(_line.WrittenSpan);
+            if (_file is null)
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+                _file = File.OpenHandle(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            }
+            // At the end as the file stands now, so that another writer's lines (a later run's) are kept.
+            RandomAccess.Write(_file, _line.WrittenSpan, RandomAccess.GetLength(_file));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _file?.Dispose();
+            _file = null;
             FailedWrites++;
             if (_failureReported) return;
             _failureReported = true;

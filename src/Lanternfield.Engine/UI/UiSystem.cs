@@ -55,9 +55,11 @@ public struct UiDrawCommand
 public sealed class UiSystem
 {
     private readonly World _world;
-    private readonly List<Canvas> _canvases = new(8);
-    private readonly List<Canvas> _order = new(8);
-    private readonly List<float> _depths = new(8);
+    // Room for every canvas of a level (the farm has a few dozen, most of them small world labels), so one
+    // shown for the first time mid-game grows nothing.
+    private readonly List<Canvas> _canvases = new(64);
+    private readonly List<Canvas> _order = new(64);
+    private readonly List<float> _depths = new(64);
     private readonly List<OnScreenJoystick> _joysticks = new(2);
     private readonly List<ScreenElement> _elements = new(16);
     private readonly List<IScreenReservation> _reservations = new(2);

@@ -43,8 +43,17 @@ public abstract class CollectibleControllerBase : Behaviour
     private Action? _startDeactive;
     private DeactiveRoutine? _deactive;
 
-    // Made with the piece, at load for pooled pieces, rather than at its first fall.
-    protected CollectibleControllerBase() => _deactive = new DeactiveRoutine(this);
+    private readonly Action _die;
+    private readonly Action<Collider> _damage;
+
+    // Made with the piece, at load for pooled pieces, rather than when it is first handed out or falls.
+    protected CollectibleControllerBase()
+    {
+        _deactive = new DeactiveRoutine(this);
+        _die = Die;
+        _damage = Damage;
+        _startDeactive = StartDeactive;
+    }
     private RoutineHandle _deactiveRun;
 
     public Scaler Scaler => _scaler;
@@ -65,9 +74,9 @@ public abstract class CollectibleControllerBase : Behaviour
     {
         _startColliderSize = _collider.Size;
         _StartlocalScale = _obj.Transform.LocalScale;
-        _healthController.OnDie += Die;
-        _scaler.OnScaleFinished += _startDeactive = StartDeactive;
-        _triggerCrrasher.OnEnterCollider += Damage;
+        _healthController.OnDie += _die;
+        _scaler.OnScaleFinished += _startDeactive;
+        _triggerCrrasher.OnEnterCollider += _damage;
         _healthController.Tags = _tags;
         _triggerCrrasher.Tags = _tags;
     }

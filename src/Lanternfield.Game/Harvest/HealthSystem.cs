@@ -1,5 +1,6 @@
 using Lanternfield.Engine;
 using Lanternfield.Engine.Physics;
+using Lanternfield.Game.Frame;
 
 namespace Lanternfield.Game.Harvest;
 
@@ -12,7 +13,8 @@ public sealed class HealthSystem : Behaviour
     private float _health;
     public int countOfAttacks;
 
-    public Action? OnDie;
+    // Edited in place: a tree's reaction joins its controller here when the copy is first handed out.
+    public UpdateHandlers? OnDie = new();
     public Action? OnDamage;
 
     public int StartHealth => _startHealth;

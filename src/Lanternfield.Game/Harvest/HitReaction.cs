@@ -20,14 +20,20 @@ public sealed class HitReaction : Behaviour
     public int _kind;
     public bool _isTree;
 
-    private Action? _onDamage, _onDie;   // kept so the subscriptions are made once, without new delegates
+    private readonly Action _onDamage, _onDie;   // made with the copy, at load, so its first hit makes none
+
+    public HitReaction()
+    {
+        _onDamage = Damaged;
+        _onDie = Died;
+    }
     private Vector3 _rest = Vector3.One;
 
     protected override void Start()
     {
         if (_visual is not null) _rest = _visual.LocalScale;
-        _health.OnDamage += _onDamage = Damaged;
-        if (_isTree) _health.OnDie += _onDie = Died;
+        _health.OnDamage += _onDamage;
+        if (_isTree) _health.OnDie += _onDie;
     }
 
     private void Damaged()

@@ -17,6 +17,9 @@ public sealed class Scaler : Behaviour
 
     private Action? _raiseFinished;
 
+    // Made with the copy, at load for pooled pieces, rather than when it is first woken.
+    public Scaler() => _raiseFinished = RaiseFinished;
+
     protected override void Awake()
     {
         if (_targetScaleY.Length < StageCount)
@@ -29,7 +32,6 @@ public sealed class Scaler : Behaviour
         _targetScaleY[1] = (y + y) / 3f;
         _targetScaleY[2] = y / 3f;
         _targetScaleY[3] = 0.01f;
-        _raiseFinished = RaiseFinished;
     }
 
     /// <summary>Tweens the model's height to stage <paramref name="j"/>; a running shrink is cut short without completing.</summary>

@@ -8,5 +8,8 @@ public sealed class UiPanel_Win : Behaviour
 {
     public UIButton continueBtn = null!;
 
-    protected override void Start() => continueBtn.AddListener(PanelSceneLoad.Load);
+    // Made with the panel, at load; the panel first starts when the round is won.
+    private readonly Action _load = PanelSceneLoad.Load;
+
+    protected override void Start() => continueBtn.AddListener(_load);
 }

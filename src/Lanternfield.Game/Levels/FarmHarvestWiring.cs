@@ -175,6 +175,7 @@ public static class FarmHarvestWiring
             _triggerCrasher = relay,
         });
         root.AddComponent(new CollectibleProperties { _name = name, _num = kind, _wieght = 1f });
+        CollectibleProperties.IdOf(name, kind);
         root.AddComponent(new FlightTrail { _piece = piece });
         if (kind == WoodKind)
         {

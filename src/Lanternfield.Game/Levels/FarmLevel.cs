@@ -73,7 +73,7 @@ public sealed class FarmLevel : ISceneDefinition
         core.Player.Service._triggerCrasherSellWoods = workbench;
         core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();
         var trees = FarmTreeWiring.Build(world, core, harvest.Tree, ui.HudObject);
-        FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
+        var fx = FarmFxWiring.Build(world, core, ui.Hud, selling.Truck);
         FarmMenuWiring.BindRumble(core, ui.Hud);
         FarmGroundDecor.Build(world, FarmGroundDecor.SeedOf(level.Name));
         FarmGoalWiring.Build(core, ui.HudObject, level, ui.Win.SceneObject);
@@ -82,6 +82,7 @@ public sealed class FarmLevel : ISceneDefinition
         FarmInterfaceWiring.BuildFeedback(ui, core, torches.Darkness);
         FarmInterfaceWiring.BuildWantedHint(ui, selling.StackPlaces, selling.SellAreaTrigger);
         FarmPoolWiring.Reserve(world, level, harvest, selling);
+        FarmPoolWiring.ReserveEffects(world, fx.Vfx, torches.TorchTemplate);
     }
 
     private static void BuildGround(LevelData level)

@@ -45,6 +45,21 @@ public static class FarmPoolWiring
         return plants * FarmHarvestWiring.StartHealth;
     }
 
+    /// <summary>
+    /// The aura held over the player in the dark (one at a time), the bursts of crops lost to it (two can
+    /// overlap), and a few torches: the player plants about one every few nights, so the first ones are
+    /// ready and later ones are built as they come.
+    /// </summary>
+    public const int AuraCopies = 1, CropLossCopies = 2, TorchCopies = 4;
+
+    public static void ReserveEffects(World world, Fx.VfxManager vfx, Template torch)
+    {
+        var particles = vfx.Particle;
+        if (particles.Count > FarmFxWiring.DarkAuraIndex) world.Pool.Reserve(particles[FarmFxWiring.DarkAuraIndex].Template, AuraCopies);
+        if (particles.Count > FarmFxWiring.CropLossIndex) world.Pool.Reserve(particles[FarmFxWiring.CropLossIndex].Template, CropLossCopies);
+        world.Pool.Reserve(torch, TorchCopies);
+    }
+
     public static void Reserve(World world, LevelData level, FarmHarvestWiring.FarmHarvest harvest, FarmSellingWiring.Parts selling)
     {
         foreach (var (template, copies) in Bounds(level, harvest, selling)) world.Pool.Reserve(template, copies);

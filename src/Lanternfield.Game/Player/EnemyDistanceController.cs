@@ -10,7 +10,9 @@ public sealed class EnemyDistanceController : Behaviour
     public TriggerCrasher? _triggerCrasher;
     private bool _areTheyClose;
     public Collider? _collider;
-    private List<SceneObject> _enemies = new();
+    // Room for the pieces in reach at once, so a crowded swing grows nothing mid-game.
+    private List<SceneObject> _enemies = new(EnemyRoom);
+    private const int EnemyRoom = 64;
     private int _count;
 
     public bool AreTheyClose => _areTheyClose;
@@ -25,7 +27,7 @@ public sealed class EnemyDistanceController : Behaviour
             _triggerCrasher.OnEnterCollider += Addenemy;
             _triggerCrasher.OnExitCollider += SubtractEnemy;
         }
-        _enemies = new List<SceneObject>();
+        _enemies = new List<SceneObject>(EnemyRoom);
     }
 
     protected override void Update()

@@ -10,7 +10,10 @@ namespace Lanternfield.Game.Selling;
 /// </summary>
 public sealed class StackPlaceController : Behaviour
 {
-    private List<SceneObject> _colectibles = new();
+    // The crates a farm stands on its places at once, and a few more; made with the places, not at the
+    // first crate.
+    private const int CrateRoom = 32;
+    private List<SceneObject> _colectibles = new(CrateRoom);
 
     /// <summary>Set by a successful search; the seller clears it after every pack.</summary>
     public bool APlaceIsFound;
@@ -37,6 +40,8 @@ public sealed class StackPlaceController : Behaviour
     public int biggestPriorityIndex;
 
     /// <summary>Raised once when every place is full, until the next reset.</summary>
+    protected override void Awake() => Transform.ReserveChildren(CrateRoom);
+
     public Action? OnFulledAllPlaces;
 
     public bool IsCalledOnce;

@@ -45,6 +45,8 @@ public sealed class TruckCargo : Behaviour
     {
         _truck.OnTruckReachInside += _onInside = Moved;
         _truck.OnTruckReachedOutSide += _onDelivered = Delivered;
+        // Room on the bed for a full load, so the first load grows nothing.
+        _bed.ReserveChildren(32);
     }
 
     private void Moved(bool inside)

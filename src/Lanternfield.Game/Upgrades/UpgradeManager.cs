@@ -29,8 +29,9 @@ public sealed class UpgradeManager : Behaviour
     public bool InArea;
     public ShopItems[] _shopItems = [];
     public Upgrader _upgrader = null!;
-    public Action<Vector3>? OnUpgradeTorch;
-    public Action<int>? CharacterUpgraded;
+    // Edited in place: the tutorial's steps subscribe and leave as they come and go.
+    public HandlerList<Vector3>? OnUpgradeTorch = new();
+    public HandlerList<int>? CharacterUpgraded = new();
 
     /// <summary>Raised once per level bought, with the upgrade's name, its new level and the station it was bought at.</summary>
     public Action<string, int, CircleDatas?>? OnPurchased;
@@ -80,6 +81,8 @@ public sealed class UpgradeManager : Behaviour
             t.Subscribe(i, (entering, c) => ActivateBar(purchase, entering, key, c));
             t.Subscribe(i, (entering, _) => InArea = entering);
         }
+        if (Registry?.BackPackController is { } backPack)
+            backPack.PrepareBagLevels(backPack.BaseBagLvl + (int)(_ratioBackPack * MaxLevelOf(Character)));
         LoadUpgradeValues();
         SetTextStartgame();
     }
@@ -146,7 +149,7 @@ public sealed class UpgradeManager : Behaviour
         var circle = CollidedCircleCollider;
         if (circle?._textMeshPro is not { } label) return;
         bool open = CheckMax();
-        label.Text = open ? CalculateCostCoin(nameOfUpgrade).ToString(CultureInfo.InvariantCulture) : FullText;
+        label.Text = open ? Engine.UI.NumberText.Of(CalculateCostCoin(nameOfUpgrade)) : FullText;
         if (circle.StationSign is { } sign)
         {
             int stored = LevelOf(nameOfUpgrade);

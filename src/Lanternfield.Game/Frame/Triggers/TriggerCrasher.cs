@@ -11,8 +11,9 @@ public sealed class TriggerCrasher : Behaviour
 {
     private string[]? _tags;
 
-    public Action<Collider>? OnEnterCollider;
-    public Action<Collider>? OnExitCollider;
+    /// <summary>Edited in place: steps and stations subscribe on each visit.</summary>
+    public HandlerList<Collider>? OnEnterCollider = new();
+    public HandlerList<Collider>? OnExitCollider = new();
 
     /// <summary>Accepted tags; no list accepts nothing.</summary>
     public string[]? Tags
@@ -25,7 +26,7 @@ public sealed class TriggerCrasher : Behaviour
 
     protected override void OnTriggerExit(Collider other) => Relay(other, OnExitCollider);
 
-    private void Relay(Collider other, Action<Collider>? callback)
+    private void Relay(Collider other, HandlerList<Collider>? callback)
     {
         var tags = _tags;
         if (tags is null) return;

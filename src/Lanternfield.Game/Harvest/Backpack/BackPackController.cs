@@ -191,12 +191,35 @@ public sealed class BackPackController : Behaviour
         SetSizeOfCapacity();
     }
 
+    // The bag arrays of every bag level the upgrades can reach, made at the round's start: a level bought
+    // mid-game then takes its arrays instead of making them. By length; index 0 is unused.
+    private float[][] _fillsOfLevel = [];
+    private float[][] _startsOfLevel = [];
+
+    /// <summary>Makes the bag arrays of levels up to <paramref name="most"/> ahead.</summary>
+    public void PrepareBagLevels(int most)
+    {
+        if (most < _fillsOfLevel.Length) return;
+        Array.Resize(ref _fillsOfLevel, most + 1);
+        Array.Resize(ref _startsOfLevel, most + 1);
+        for (int n = 1; n <= most; n++)
+        {
+            _fillsOfLevel[n] ??= new float[n];
+            _startsOfLevel[n] ??= new float[n];
+        }
+    }
+
+    private static float[] Take(float[][] made, int length) =>
+        length > 0 && length < made.Length ? made[length] : new float[length];
+
     public void SetSizeOfCapacity()
     {
-        var fills = new float[_bagLvl];
-        Array.Copy(_capacity, fills, Math.Min(_capacity.Length, fills.Length));
+        var fills = Take(_fillsOfLevel, _bagLvl);
+        int kept = Math.Min(_capacity.Length, fills.Length);
+        if (!ReferenceEquals(fills, _capacity)) Array.Copy(_capacity, fills, kept);
+        Array.Clear(fills, kept, fills.Length - kept);
         _capacity = fills;
-        _startCpacity = new float[_bagLvl];
+        _startCpacity = Take(_startsOfLevel, _bagLvl);
         SetAllArraysRow(BagSize);
         // A full current bag that was the last one moves on to the new room at once; otherwise the next
         // crop would be counted without being filled in, and counts and fills would drift apart.

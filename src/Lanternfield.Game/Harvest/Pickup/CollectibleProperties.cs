@@ -23,6 +23,9 @@ public sealed class CollectibleProperties : Behaviour
     // Every copy of a piece has the same id; a piece first handed out late in a session takes the shared text.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), string> s_ids = new();
 
-    protected override void Awake() =>
-        _id = s_ids.GetOrAdd((_name, _num), static k => k.Item1 + k.Item2.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>The shared id of <paramref name="name"/> and <paramref name="num"/>; builders ask for it so it is made at load.</summary>
+    public static string IdOf(string name, int num) =>
+        s_ids.GetOrAdd((name, num), static k => k.Item1 + k.Item2.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    protected override void Awake() => _id = IdOf(_name, _num);
 }

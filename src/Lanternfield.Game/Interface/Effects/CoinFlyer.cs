@@ -34,7 +34,18 @@ public sealed class CoinFlyer : Behaviour
     public Transform[] _punch = [];
     public UIText[] _labels = [];
 
-    private readonly Dictionary<int, string> _texts = new();
+    private readonly Dictionary<int, string> _texts = PaidTexts();
+
+    // The labels of every row a farm pays (a few coins to a few hundred), made with the flyer: the first
+    // row of a new value mid-game then makes no text. Larger ones are made when they come.
+    private const int TextsAhead = 1024;
+
+    private static Dictionary<int, string> PaidTexts()
+    {
+        var texts = new Dictionary<int, string>(TextsAhead);
+        for (int i = 0; i < TextsAhead; i++) texts.Add(i, "+" + i.ToString(CultureInfo.InvariantCulture));
+        return texts;
+    }
     private Action<Vector3, int>? _onRowPaid;
     private Action[] _land = [];
     // Per label: where its swoop ends, and the swoop itself, so a paid row builds no closure.

@@ -20,8 +20,9 @@ public sealed class DarkAreaController : Behaviour
     public string _tagSafe = "Light";
     public TriggerCrasher? _triggerDarkDetector;
     public float _rateOfDecreaseSpeed = 0.5f;
-    private readonly List<bool> _isInSafeArea = new();
-    private readonly List<bool> _isInDarkAreas = new();
+    // Room for the areas that can overlap, so that stepping into one mid-game makes nothing.
+    private readonly List<bool> _isInSafeArea = new(16);
+    private readonly List<bool> _isInDarkAreas = new(16);
     private bool _isInDarkArea;
     public BackPackController? _backPackController;
     private Action? _onLoseGrass;

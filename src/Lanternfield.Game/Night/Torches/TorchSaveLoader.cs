@@ -59,5 +59,29 @@ public sealed class TorchSaveLoader : Behaviour
     /// <summary>Put before the torch keys: empty on the first farm, whose saves hold the bare keys; each later level has its own.</summary>
     public string _keyPrefix = "";
 
-    private string Key(int id) => _keyPrefix + PrefKeys.TORCH + id.ToString(CultureInfo.InvariantCulture);
+    private string Key(int id)
+    {
+        if (!ReferenceEquals(_keysPrefix, _keyPrefix)) MakeKeys();
+        return (uint)id < (uint)_keys.Length ? _keys[id] : KeyText(id);
+    }
+
+    // The keys of the first torches, and their places' keys, made at load: planting one then makes no text.
+    private const int KeysAhead = 64;
+    private string[] _keys = [];
+    private string? _keysPrefix;
+
+    protected override void Start() => MakeKeys();
+
+    private void MakeKeys()
+    {
+        _keysPrefix = _keyPrefix;
+        _keys = new string[KeysAhead];
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            _keys[i] = KeyText(i);
+            if (SaveData.Exists) SaveData.Instance!.KnowPlace(_keys[i]);
+        }
+    }
+
+    private string KeyText(int id) => _keyPrefix + PrefKeys.TORCH + id.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,51 @@
+using Lanternfield.Engine;
+using Lanternfield.Engine.Persistence;
+using Lanternfield.Game.Session;
+
+namespace Lanternfield.Game.Tests.Session;
+
+/// <summary>
+/// A fresh game's first minutes are where the first purchase, the tutorial tree, the first dark, the first
+/// planted torch, the first deliveries and the first change of weather happen, each for the first time:
+/// everything those need is made at load, so from the first purchase on a frame allocates nothing.
+/// </summary>
+public sealed class SteadyAllocationTests : IDisposable
+{
+    // The first station is reached after about 25 s of autoplay; 200 s take in a night and the next day.
+    private const int From = 1200, To = 12000;
+    private const ulong Seed = 1;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("lanternfield-alloc-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private long AllocatedInSpan(string name)
+    {
+        var log = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+        using var store = SqlitePreferenceStore.Open(Path.Combine(_folder, name, "progress.db"), log);
+        SaveCheck.Apply(store, Levels.GameScenes.Build().Count, log);
+        using var session = new GameSession(store, Seed, log) { Driver = new AutopilotDriver(Seed) };
+        session.World.RethrowExceptions = true;
+        long before = 0;
+        for (int frame = 0; frame < To; frame++)
+        {
+            if (frame == From) before = GC.GetAllocatedBytesForCurrentThread();
+            session.Step(GameSession.FrameTime);
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void From_the_first_purchase_through_the_next_day_a_fresh_autoplay_game_allocates_nothing()
+    {
+        // A first game in this process pays the runtime's own first uses (compiled code, type and cast
+        // caches); the second, as fresh as the first, shows what the game itself makes as it plays.
+        AllocatedInSpan("warm-up");
+
+        Assert.Equal(0, AllocatedInSpan("measured"));
+    }
+}
