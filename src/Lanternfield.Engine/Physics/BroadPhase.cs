@@ -25,11 +25,10 @@ internal struct BroadProxy
     public static BroadProxy New => new() { Fresh = true, Grid = -1, LargeIndex = -1 };
 }
 
-/// <summary>A grid slot's bounds and first cell, kept apart from the collider so queries read them in a row.</summary>
+/// <summary>A grid slot's bounds, kept apart from the collider so queries read them in a row.</summary>
 internal struct SlotBounds
 {
     public System.Numerics.Vector3 Min, Max;
-    public int X0, Z0;
 }
 
 /// <summary>
@@ -57,7 +56,7 @@ internal sealed class BroadPhase
     private int _dirtyCount;
     private int _epoch = 1;
 
-    private readonly PairList _found = new();
+    private readonly TriggerPairList _found = new();
 
     // Per slot: the registration holding it (0 when free), the step it last changed in and its place in that
     // step's changed list, its collider, and its bounds and first cell while it is in a grid. Pairs and grid
@@ -67,6 +66,8 @@ internal sealed class BroadPhase
     private int[] _slotDirtyIndices = new int[256];
     private Collider?[] _slotColliders = new Collider?[256];
     private SlotBounds[] _slotBounds = new SlotBounds[256];
+    // The shapes as last refreshed, side by side: the exact tests read them far more often than they change.
+    private WorldShape[] _slotShapes = new WorldShape[256];
     private int[] _freeSlots = new int[256];
     private int _freeSlotCount;
     private int _slotHigh;
@@ -85,6 +86,7 @@ internal sealed class BroadPhase
                 Array.Resize(ref _slotDirtyIndices, _slotHigh * 2);
                 Array.Resize(ref _slotColliders, _slotHigh * 2);
                 Array.Resize(ref _slotBounds, _slotHigh * 2);
+                Array.Resize(ref _slotShapes, _slotHigh * 2);
                 Array.Resize(ref _freeSlots, _slotHigh * 2);
             }
             slot = _slotHigh++;
@@ -95,12 +97,12 @@ internal sealed class BroadPhase
         _slotColliders[slot] = c;
     }
 
-    /// <summary>Both colliders still hold the registrations the pair was made with (as <see cref="PairList.Pair.IsLive"/>).</summary>
-    public bool IsLive(in PairList.Pair pair) =>
+    /// <summary>Both colliders still hold the registrations the pair was made with.</summary>
+    public bool IsLive(in TriggerPair pair) =>
         _slotRegistrations[pair.SlotA] == pair.IdA && _slotRegistrations[pair.SlotB] == pair.IdB;
 
     /// <summary>Whether either collider of a live pair changed since the last step, so the pair must be found again to stand.</summary>
-    public bool Changed(in PairList.Pair pair) => _slotEpochs[pair.SlotA] == _epoch || _slotEpochs[pair.SlotB] == _epoch;
+    public bool Changed(in TriggerPair pair) => _slotEpochs[pair.SlotA] == _epoch || _slotEpochs[pair.SlotB] == _epoch;
 
     // Static solids that moved, changed, came or went (or changed place in the collider list) since the
     // bodies last stepped: a resting body near one of them must wake.
@@ -133,7 +135,10 @@ internal sealed class BroadPhase
     }
 
     /// <summary>Pairs found this step that involve a changed collider, in no particular order.</summary>
-    public PairList Found => _found;
+    public TriggerPairList Found => _found;
+
+    /// <summary>The collider in a slot of a live pair.</summary>
+    public Collider ColliderAt(int slot) => _slotColliders[slot]!;
 
     /// <summary>
     /// Notes every collider that moved, changed or was registered since the last step and tests it
@@ -203,6 +208,7 @@ internal sealed class BroadPhase
         p.SeenShapeVersion = sv;
         p.SeenTrigger = trigger;
         ref readonly var shape = ref c.Shape;
+        _slotShapes[c.Slot] = shape;
         if (p.SeenSolid && p.HasBounds) NoteSolidChange(p.Min, p.Max);
         p.SeenSolid = solid;
         p.HasBounds = !shape.IsEmpty;
@@ -251,8 +257,6 @@ internal sealed class BroadPhase
         p.Z0 = z0;
         p.X1 = x1;
         p.Z1 = z1;
-        bounds.X0 = x0;
-        bounds.Z0 = z0;
         p.Grid = c.IsTrigger ? 1 : 0;
         _grids[p.Grid].Add(c.Slot, x0, z0, x1, z1);
     }
@@ -286,22 +290,27 @@ internal sealed class BroadPhase
         var min = sd.Min;
         var max = sd.Max;
         var all = _slotBounds;
-        for (int z = pd.Z0; z <= pd.Z1; z++)
+        int x0 = pd.X0, z0 = pd.Z0, x1 = pd.X1, z1 = pd.Z1;
+        for (int z = z0; z <= z1; z++)
         {
-            for (int x = pd.X0; x <= pd.X1; x++)
+            for (int x = x0; x <= x1; x++)
             {
                 grid.Find(x, z, out int start, out int count);
+                if (count == 0) continue;
+                // A pair sharing several cells is looked at only in the first of them: the column where one
+                // of the two starts, and the row where one of the two starts.
+                int need = (x == x0 ? 0 : CellGrid.FirstColumn) | (z == z0 ? 0 : CellGrid.FirstRow);
                 var slots = grid.Slots;
                 for (int e = start, end = start + count; e < end; e++)
                 {
-                    int id = slots[e];
+                    int entry = slots[e];
+                    if ((entry & need) != need) continue;
+                    int id = entry >> 2;
                     ref var b = ref all[id];
-                    // A pair sharing several cells is looked at only in the first of them. One branch for all
-                    // of it: the separate ones are each a coin toss the processor keeps guessing wrong.
-                    bool skip = (Math.Max(pd.X0, b.X0) != x) | (Math.Max(pd.Z0, b.Z0) != z) |
-                                (min.X > b.Max.X) | (b.Min.X > max.X) | (min.Y > b.Max.Y) | (b.Min.Y > max.Y) |
-                                (min.Z > b.Max.Z) | (b.Min.Z > max.Z);
-                    if (!skip) ConsiderSlot(d, ref pd, in sd, id);
+                    // One branch for the whole box test: separate ones are each a coin toss the processor keeps guessing wrong.
+                    bool apart = (min.X > b.Max.X) | (b.Min.X > max.X) | (min.Y > b.Max.Y) | (b.Min.Y > max.Y) |
+                                 (min.Z > b.Max.Z) | (b.Min.Z > max.Z);
+                    if (!apart) ConsiderSlot(d, ref pd, in sd, id);
                 }
             }
         }
@@ -315,8 +324,7 @@ internal sealed class BroadPhase
     {
         if (id == d.Slot) return;
         if (_slotEpochs[id] == _epoch && _slotDirtyIndices[id] < pd.DirtyIndex) return;
-        var c = _slotColliders[id]!;
-        if (Intersections.Overlaps(sd, c.LastShape)) _found.Add(d, c);
+        if (Intersections.Overlaps(sd, in _slotShapes[id])) _found.Add(d.RegistrationId, d.Slot, _slotRegistrations[id], id);
     }
 
     private void Consider(Collider d, ref BroadProxy pd, in WorldShape sd, bool trigger, Collider c)
@@ -325,7 +333,7 @@ internal sealed class BroadPhase
         // Two changed colliders find each other twice; the earlier one keeps the pair.
         ref var pc = ref c.Proxy;
         if (pc.DirtyEpoch == _epoch && pc.DirtyIndex < pd.DirtyIndex) return;
-        if (Intersections.Overlaps(sd, c.LastShape)) _found.Add(d, c);
+        if (Intersections.Overlaps(sd, c.LastShape)) _found.Add(d.RegistrationId, d.Slot, c.RegistrationId, c.Slot);
     }
 
     private void RemoveEntries(Collider c, ref BroadProxy p)

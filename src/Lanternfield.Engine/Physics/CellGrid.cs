@@ -1,9 +1,11 @@
 namespace Lanternfield.Engine.Physics;
 
 /// <summary>
-/// Broad-phase slots in the cells of a hashed grid over x and z. A cell's slots lie side by side, so a query
-/// reads them in a row; a collider that moves within its cells changes nothing here. Grows but does not
-/// shrink in steady play, so steady steps do not allocate.
+/// Broad-phase slots in the cells of a hashed grid over x and z. A cell's entries lie side by side, so a query
+/// reads them in a row; a collider that moves within its cells changes nothing here. Each entry is the slot
+/// shifted left by two, with <see cref="FirstColumn"/> set in the collider's first column of cells and
+/// <see cref="FirstRow"/> in its first row. Grows but does not shrink in steady play, so steady steps do not
+/// allocate.
 /// </summary>
 internal sealed class CellGrid
 {
@@ -22,6 +24,9 @@ internal sealed class CellGrid
     private int[] _slots = new int[256];
     private int[] _spare = new int[256];
     private int _slotHigh;
+
+    public const int FirstColumn = 2;
+    public const int FirstRow = 1;
 
     public int[] Slots => _slots;
 
@@ -67,7 +72,7 @@ internal sealed class CellGrid
                 int c = FindOrAddCell(x, z);
                 ref var cell = ref _cells[c];
                 if (cell.Count == cell.Capacity) Regrow(c);
-                _slots[_cells[c].Start + _cells[c].Count++] = id;
+                _slots[_cells[c].Start + _cells[c].Count++] = id << 2 | (x == x0 ? FirstColumn : 0) | (z == z0 ? FirstRow : 0);
             }
     }
 
@@ -88,7 +93,7 @@ internal sealed class CellGrid
     {
         var slots = _slots;
         for (int s = cell.Start, end = s + cell.Count; s < end; s++)
-            if (slots[s] == id) return s;
+            if (slots[s] >> 2 == id) return s;
         throw new InvalidOperationException("A collider is missing from a grid cell it was placed in.");
     }
 

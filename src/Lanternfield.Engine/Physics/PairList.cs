@@ -15,12 +15,6 @@ internal sealed class PairList
         public Collider B;
         public int IdA;
         public int IdB;
-        /// <summary>The colliders' broad-phase slots when the pair was made.</summary>
-        public int SlotA;
-        public int SlotB;
-        /// <summary>Every callback either side had at <see cref="HooksStamp"/>, a value of <see cref="SceneObject.ComponentChanges"/>.</summary>
-        public ContactHook Hooks;
-        public int HooksStamp;
         /// <summary>Contacts only: where they touch and the normal pushing A out of B.</summary>
         public System.Numerics.Vector3 Point;
         public System.Numerics.Vector3 Normal;
@@ -49,8 +43,7 @@ internal sealed class PairList
     public void Add(Collider x, Collider y)
     {
         if (x.RegistrationId > y.RegistrationId) (x, y) = (y, x);
-        Append(KeyOf(x.RegistrationId, y.RegistrationId),
-            new Pair { A = x, B = y, IdA = x.RegistrationId, IdB = y.RegistrationId, SlotA = x.Slot, SlotB = y.Slot });
+        Append(KeyOf(x.RegistrationId, y.RegistrationId), new Pair { A = x, B = y, IdA = x.RegistrationId, IdB = y.RegistrationId });
     }
 
     /// <summary>Adds a contact; <paramref name="normal"/> pushes <paramref name="x"/> out of <paramref name="y"/>.</summary>
@@ -62,7 +55,7 @@ internal sealed class PairList
             normal = -normal;
         }
         Append(KeyOf(x.RegistrationId, y.RegistrationId),
-            new Pair { A = x, B = y, IdA = x.RegistrationId, IdB = y.RegistrationId, SlotA = x.Slot, SlotB = y.Slot, Point = point, Normal = normal });
+            new Pair { A = x, B = y, IdA = x.RegistrationId, IdB = y.RegistrationId, Point = point, Normal = normal });
     }
 
     /// <summary>After sorting: keeps the first of equal keys.</summary>
@@ -92,8 +85,8 @@ internal sealed class PairList
 
     private void Grow()
     {
-        Array.Resize(ref _keys, _keys.Length * 2);
-        Array.Resize(ref _pairs, _pairs.Length * 2);
+        Array.Resize(ref _keys, Count * 2);
+        Array.Resize(ref _pairs, Count * 2);
     }
 
     /// <summary>Appends the merge of two sorted lists with no key in common.</summary>
@@ -137,91 +130,6 @@ internal sealed class PairList
         Array.Clear(_sorted, 0, n);
     }
 
-    /// <summary>
-    /// Merges the sorted <paramref name="other"/>, whose keys this sorted list does not hold, into this list
-    /// from the back, so the pairs already here move at most once; <paramref name="placed"/> gets where each
-    /// of <paramref name="other"/>'s pairs went, in increasing order.
-    /// </summary>
-    public void MergeIn(PairList other, ref int[] placed)
-    {
-        int m = other.Count;
-        if (m == 0) return;
-        if (placed.Length < m) placed = new int[Math.Max(m, placed.Length * 2)];
-        int i = Count - 1, j = m - 1;
-        int total = Count + m;
-        while (_keys.Length < total) Grow();
-        for (int k = total - 1; j >= 0; k--)
-        {
-            if (i >= 0 && _keys[i] > other._keys[j])
-            {
-                _keys[k] = _keys[i];
-                _pairs[k] = _pairs[i];
-                i--;
-            }
-            else
-            {
-                _keys[k] = other._keys[j];
-                _pairs[k] = other._pairs[j];
-                placed[j] = k;
-                j--;
-            }
-        }
-        Count = total;
-    }
-
     /// <summary>Sorted lookup.</summary>
     public bool Contains(ulong key) => Array.BinarySearch(_keys, 0, Count, key) >= 0;
-}
-
-/// <summary>
-/// One step's pair keys for lookups by key. Emptied by moving to a new generation instead of wiping, and grows
-/// but never shrinks, so steady steps do not allocate.
-/// </summary>
-internal sealed class PairKeySet
-{
-    private ulong[] _keys = new ulong[128];
-    private int[] _indices = new int[128];
-    private int[] _generations = new int[128];
-    private int _generation;
-
-    /// <summary>Holds exactly the keys of <paramref name="list"/>, each mapped to its index there.</summary>
-    public void Fill(PairList list)
-    {
-        int n = list.Count;
-        if (n * 2 > _keys.Length)
-        {
-            int size = _keys.Length;
-            while (n * 2 > size) size *= 2;
-            _keys = new ulong[size];
-            _indices = new int[size];
-            _generations = new int[size];
-            _generation = 0;
-        }
-        if (++_generation == int.MaxValue)
-        {
-            Array.Clear(_generations);
-            _generation = 1;
-        }
-        int mask = _keys.Length - 1;
-        for (int i = 0; i < n; i++)
-        {
-            ulong key = list.KeyAt(i);
-            int h = Hash(key) & mask;
-            while (_generations[h] == _generation) h = (h + 1) & mask;
-            _generations[h] = _generation;
-            _keys[h] = key;
-            _indices[h] = i;
-        }
-    }
-
-    /// <summary>The key's index in the list last filled from, or −1.</summary>
-    public int IndexOf(ulong key)
-    {
-        int mask = _keys.Length - 1;
-        for (int h = Hash(key) & mask; _generations[h] == _generation; h = (h + 1) & mask)
-            if (_keys[h] == key) return _indices[h];
-        return -1;
-    }
-
-    private static int Hash(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> 32);
 }

@@ -16,13 +16,13 @@ public sealed partial class PhysicsWorld
     private int _nextRegistrationId;
     private readonly BroadPhase _broad = new();
 
-    private PairList _triggersPrev = new();
-    private PairList _triggersCurr = new();
-    private readonly PairList _triggerExits = new();
+    private TriggerPairList _triggersPrev = new();
+    private TriggerPairList _triggersCurr = new();
+    private readonly TriggerPairList _triggerExits = new();
     // The merge's scratch: finds by key, which of them were held already, and those that enter.
     private readonly PairKeySet _foundKeys = new();
     private bool[] _refound = new bool[64];
-    private readonly PairList _entering = new();
+    private readonly TriggerPairList _entering = new();
     private int[] _triggerEnters = new int[64];
     private int _triggerEnterCount;
     private int[] _triggerStays = new int[64];
@@ -110,7 +110,7 @@ public sealed partial class PhysicsWorld
         DispatchContacts();
     }
 
-    private void FindAllTriggerPairs(PairList into)
+    private void FindAllTriggerPairs(TriggerPairList into)
     {
         var cols = _colliders;
         int n = _count;
@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
             {
                 var b = cols[j];
                 if (!aTrigger && !b.IsTrigger) continue;
-                if (Intersections.Overlaps(sa, b.Shape)) into.Add(a, b);
+                if (Intersections.Overlaps(sa, b.Shape)) into.Add(a.RegistrationId, a.Slot, b.RegistrationId, b.Slot);
             }
         }
         into.Sort();
@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
             if (j >= curr.Count || i < prev.Count && prev.KeyAt(i) < curr.KeyAt(j))
             {
                 ref var gone = ref prev[i];
-                if (gone.IsLive) _triggerExits.Append(prev.KeyAt(i), gone);
+                if (_broad.IsLive(in gone)) _triggerExits.Append(prev.KeyAt(i), gone);
                 i++;
             }
             else if (i >= prev.Count || curr.KeyAt(j) < prev.KeyAt(i))
@@ -234,19 +234,21 @@ public sealed partial class PhysicsWorld
         Exit,
     }
 
-    private void RaiseTrigger(ref PairList.Pair pair, TriggerPhase phase, ContactHook hook)
+    private void RaiseTrigger(ref TriggerPair pair, TriggerPhase phase, ContactHook hook)
     {
         // Neither side had the callback when last asked, and no component came or went anywhere since.
         if (pair.HooksStamp == SceneObject.ComponentChanges && (pair.Hooks & hook) == 0) return;
         // A handler may switch either collider off; the rest of the pair's events are then dropped.
-        if (!pair.IsLive) return;
+        if (!_broad.IsLive(in pair)) return;
         int stamp = SceneObject.ComponentChanges;
-        var hooksA = HooksOf(pair.A);
-        pair.Hooks = hooksA | HooksOf(pair.B);
+        var a = _broad.ColliderAt(pair.SlotA);
+        var b = _broad.ColliderAt(pair.SlotB);
+        var hooksA = HooksOf(a);
+        pair.Hooks = hooksA | HooksOf(b);
         pair.HooksStamp = stamp;
-        if ((hooksA & hook) != 0) SendContact(pair.A, pair.B, phase, collision: false);
-        if (!pair.IsLive) return;
-        if (Listens(pair.B, hook)) SendContact(pair.B, pair.A, phase, collision: false);
+        if ((hooksA & hook) != 0) SendContact(a, b, phase, collision: false);
+        if (!_broad.IsLive(in pair)) return;
+        if (Listens(b, hook)) SendContact(b, a, phase, collision: false);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
