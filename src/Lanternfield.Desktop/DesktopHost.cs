@@ -51,10 +51,33 @@ internal sealed class DesktopHost : IDisposable
     private bool _captureFailed;
     private bool _worldDisposed;
     private bool _drewFarm;
+    private bool _firstFrame = true;
     private readonly SaveNotice _saveNotice = new();
 
+    /// <summary>What draws: made while the world is still being built, as none of it needs the world.</summary>
+    internal sealed class Drawing : IDisposable
+    {
+        public readonly SceneRenderer Scene = new();
+        public readonly UiFont Font = new();
+        public readonly UiRenderer Ui;
+        public readonly RaylibGui Gui;
+
+        public Drawing()
+        {
+            Ui = new UiRenderer(Font);
+            Gui = new RaylibGui(Font);
+        }
+
+        public void Dispose()
+        {
+            Scene.Dispose();
+            Ui.Dispose();
+            Font.Dispose();
+        }
+    }
+
     private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log,
-        (GameSession Session, ReplayRecorder? Recorder) started)
+        (GameSession Session, ReplayRecorder? Recorder) started, Drawing drawing)
     {
         _options = options;
         _dataDir = dataDir;
@@ -74,11 +97,11 @@ internal sealed class DesktopHost : IDisposable
         if (options.Fullscreen && replay is null) _settings.Fullscreen = true;
         _windowed = CurrentWindow();
         _renderer = GlInfo.Renderer();
-        _scene = new SceneRenderer();
+        _scene = drawing.Scene;
+        _font = drawing.Font;
+        _ui = drawing.Ui;
+        _gui = drawing.Gui;
         ApplyQuality(log);
-        _font = new UiFont();
-        _ui = new UiRenderer(_font);
-        _gui = new RaylibGui(_font);
         _world.Draw = DrawWorld;
         if (replay is null) KeyMap.Clicks = RawClicks.TryOpen();
         _audio = RaylibAudioBackend.TryOpen(FarmSounds.Clips, log, verbose: options.Debug);
@@ -144,6 +167,7 @@ internal sealed class DesktopHost : IDisposable
             return NoDisplayExitCode;
         }
 
+        JitProfile.KeepForWindow();
         string dataDir = DataDirectory.Locate(options.SaveDirectory);
         // The window opens at the size the last game left it, so the first frame is not drawn mid-resize.
         if (!options.SizeGiven && replay is null && !options.ResetProgress && NotedWindow(dataDir) is { } noted)
@@ -158,7 +182,9 @@ internal sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (GraphicsQuality.WantsMsaa(quality, lastHardware)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        WindowLibraries.SkipComposeTable();
         Raylib.InitWindow(options.Width, options.Height, WindowTitle);
+        StartupPhases.Mark("window open");
         probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
@@ -180,12 +206,16 @@ internal sealed class DesktopHost : IDisposable
         };
         AppDomain.CurrentDomain.UnhandledException += onThreadCrash;
         DesktopHost? host = null;
+        Drawing? drawing = null;
         try
         {
             (GameSession, ReplayRecorder?)? started;
+            drawing = new Drawing();
+            StartupPhases.Mark("renderer, font and UI made");
             try
             {
                 started = start.Join();
+                StartupPhases.Mark("world ready");
             }
             catch (LevelFileException e)
             {
@@ -199,10 +229,11 @@ internal sealed class DesktopHost : IDisposable
             {
                 Console.Error.WriteLine(opening.Problem);
                 if (opening.ExitCode != SessionStore.InUseExitCode) return opening.ExitCode;
-                using var font = new UiFont();
-                return ShowNotice(font, options, opening.Problem!, opening.ExitCode);
+                return ShowNotice(drawing.Font, options, opening.Problem!, opening.ExitCode);
             }
-            host = new DesktopHost(options, dataDir, opening.Store!, replay, log, started.Value);
+            host = new DesktopHost(options, dataDir, opening.Store!, replay, log, started.Value, drawing);
+            drawing = null;
+            StartupPhases.Mark("host ready");
             int exit = host.Quit(host.Loop());
             host.Dispose();
             return exit;
@@ -219,12 +250,13 @@ internal sealed class DesktopHost : IDisposable
                 catch (Exception cleanup) { Console.Error.WriteLine("Cleaning up after the crash failed too: " + cleanup.Message); }
             }
             string message = ReportCrash(error, dataDir, renderer, tail);
-            CrashScreen.Show(message, options, host?._font);
+            CrashScreen.Show(message, options, host?._font ?? drawing?.Font);
             host?._font.Dispose();
             return CrashExitCode;
         }
         finally
         {
+            drawing?.Dispose();
             AppDomain.CurrentDomain.UnhandledException -= onThreadCrash;
             Raylib.CloseWindow();
         }
@@ -245,7 +277,7 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>A host on an already open window over an opened store, for benchmarks that run frames themselves.</summary>
     internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log) =>
-        new(options, dataDir, store, null, log, WorldStart.Now(options, dataDir, store, GameLog(options.Debug, null)).Join()!.Value);
+        new(options, dataDir, store, null, log, WorldStart.Now(options, dataDir, store, GameLog(options.Debug, null)).Join()!.Value, new Drawing());
 
     /// <summary>One whole frame as the loop runs it: input, step, draw, present.</summary>
     internal void Frame() => RunFrame(capturePath: null);
@@ -280,8 +312,10 @@ internal sealed class DesktopHost : IDisposable
         if (frame == 1) Console.Out.WriteLine(Bench.StartupBench.FirstFrameMarker);
         // What the frame drew, not what the world holds after it: a load can switch the scene at its end.
         bool farm = _drewFarm;
-        if (farm) Console.Out.WriteLine(Bench.StartupBench.FarmMarker + " at frame " + frame.ToString(CultureInfo.InvariantCulture));
-        return farm;
+        if (!farm) return false;
+        Console.Out.WriteLine(Bench.StartupBench.FarmMarker + " at frame " + frame.ToString(CultureInfo.InvariantCulture));
+        StartupPhases.Print(Console.Out);
+        return true;
     }
 
     /// <summary>
@@ -397,6 +431,7 @@ internal sealed class DesktopHost : IDisposable
             if (_replay is not null && _replayFrame >= _replay.Frames.Count) return FinishReplay();
             allocation.BeforeFrame(frame);
             RunFrame(capturePath: last ? _options.ScreenshotPath : null);
+            if (frame == JitProfile.Frames) JitProfile.FinishAside();
             if (_options.StartupProbe && ProbeStartup(frame)) return ExitCode();
             if (last)
             {
@@ -436,9 +471,12 @@ internal sealed class DesktopHost : IDisposable
             float dt = _options.Frames is null && !_options.FixedStep ? MathF.Min(Raylib.GetFrameTime(), MaxFrameTime) : GameSession.FrameTime;
             _session.Step(dt);
         }
+        if (_firstFrame) StartupPhases.Mark("first frame stepped and drawn");
         DrawSaveNotice(width, height);
         if (capturePath is not null && !Capture(capturePath) && capturePath == _options.ScreenshotPath) _captureFailed = true;
         Raylib.EndDrawing();
+        if (_firstFrame) StartupPhases.Mark("first frame presented");
+        _firstFrame = false;
         KeyMap.Rumble(_world.Input);
     }
 

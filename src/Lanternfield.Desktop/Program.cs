@@ -13,7 +13,20 @@ public static class Program
     {
         // The start-up benchmark's bare window is a raw raylib program: none of the game's own start-up work.
         if (args is [Bench.StartupBench.BaselineFlag, var baselineSize]) return Bench.StartupBench.RunBaseline(baselineSize);
+        StartupPhases.Mark("program entered");
         WarmUp();
+        try
+        {
+            return Run(args);
+        }
+        finally
+        {
+            JitProfile.Finish();
+        }
+    }
+
+    private static int Run(string[] args)
+    {
         var frames = WholeNumber("--frames", "Window: quit after N frames.", 1, 10_000_000);
         var screenshot = new Option<string?>("--screenshot") { Description = "Window: save a PNG of the last frame to PATH before quitting." };
         var saveDir = new Option<string?>("--save-dir")
@@ -179,6 +192,7 @@ public static class Program
                 Quality = Game.Settings.GraphicsQuality.TryParse(result.GetValue(quality), out var q) ? q : null,
                 CrashInFrame = result.GetValue(crashInFrame),
             };
+            StartupPhases.Mark("flags read");
             if (options.BenchFrameFrames is int frameBench) return Bench.FrameBench.Run(options, frameBench);
             if (options.BenchStartupRuns is int startupRuns) return Bench.StartupBench.Run(options, startupRuns);
             if (HostOptions.FindOutputClash(options) is { } clash)
@@ -219,12 +233,13 @@ public static class Program
     }
 
     /// <summary>
-    /// Reads the level files and loads the database library, each on a thread of its own, while the command line
-    /// is read, so the start finds them ready. A broken level file is reported where a level is first needed.
+    /// Reads the level files, loads the database library, starts the compiling of the last start's methods
+    /// and loads the window's libraries, each on a thread of its own, while the command line is read, so the
+    /// start finds them ready. A broken level file is reported where a level is first needed.
     /// </summary>
     private static void WarmUp()
     {
-        // Two threads: the store opens first and the save check then needs the levels.
+        // The store opens first and the save check then needs the levels.
         Start("warm-up: database", Engine.Persistence.SqlitePreferenceStore.Preload);
         Start("warm-up: levels", static () =>
         {
@@ -237,6 +252,9 @@ public static class Program
                 // Kept by the catalog and thrown again where the levels are read.
             }
         });
+        Start("warm-up: start-up profile", JitProfile.Start);
+        // Last: while it maps the graphics driver, starting another thread waits.
+        WindowLibraries.LoadAhead();
 
         static void Start(string name, ThreadStart work) => new Thread(work) { Name = name, IsBackground = true }.Start();
     }

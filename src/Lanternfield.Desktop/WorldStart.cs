@@ -79,6 +79,7 @@ internal sealed class WorldStart
         try
         {
             _opening = SessionStore.Open(options, replay, log, check: false);
+            StartupPhases.Mark("store open");
             if (_opening.Store is not { } store) return;
             // Only a game that holds the save folder writes its log there: a refused one leaves the other
             // game's log alone, and a replay leaves the folder as it found it.
@@ -86,6 +87,7 @@ internal sealed class WorldStart
                 log.Write(LogLevel.Warning, $"The log file could not be written in {dataDir} ({logProblem}).");
             SessionStore.Check(store, log);
             Build(options, dataDir, store, replay, gameLog);
+            StartupPhases.Mark("world built");
         }
         catch (Exception e)
         {

@@ -127,3 +127,13 @@ public sealed class XvfbFactAttribute : FactAttribute
             Skip = "xvfb-run is not installed (apt-get install xvfb): the window cannot be opened here.";
     }
 }
+
+/// <summary>A theory that is skipped, with the reason, where no virtual X server can be started.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (DesktopProgram.XvfbRun is null)
+            Skip = "xvfb-run is not installed (apt-get install xvfb): the window cannot be opened here.";
+    }
+}

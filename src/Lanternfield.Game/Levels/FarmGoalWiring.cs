@@ -10,7 +10,7 @@ namespace Lanternfield.Game.Levels;
 /// <summary>The level's delivery goal on the managers, and its label under the day/night bar, centred between the top chips.</summary>
 public static class FarmGoalWiring
 {
-    public static readonly Vector2 LabelSize = new(270f, 56f);
+    public static readonly Vector2 LabelSize = new(250f, 60f);
     public const float LabelTop = 110f;
     public const float LabelFont = 42f;
 
@@ -36,7 +36,15 @@ public static class FarmGoalWiring
         rect.Pivot = new Vector2(0.5f, 1f);
         rect.AnchoredPosition = new Vector2(0f, -LabelTop);
         rect.SizeDelta = LabelSize;
-        var label = labelObject.AddComponent(new UIText { FontSize = LabelFont, Color = Color.White, RaycastTarget = false });
+        // On a chip like its neighbours: bare white text over the farm was lost on flowers, wheat and the workbench.
+        var chip = labelObject.AddComponent<UIImage>();
+        chip.Color = FarmInterfaceWiring.ChipColor;
+        chip.CornerRadius = LabelSize.Y * 0.5f;
+        chip.RaycastTarget = false;
+        var textObject = new SceneObject("Text", labelObject.Transform);
+        RectTransform.Of(textObject).Stretch();
+        var label = textObject.AddComponent(new UIText { FontSize = LabelFont, Color = Color.White, RaycastTarget = false });
+        labelObject.AddComponent(new ChipFit { _text = label });
         labelObject.AddComponent<ScreenElement>();
         labelObject.AddComponent(new GapCentring
         {

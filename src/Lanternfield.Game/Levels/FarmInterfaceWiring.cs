@@ -20,7 +20,7 @@ public static class FarmInterfaceWiring
     private const float LabelFont = 60f;
 
     private static readonly Color s_panelShade = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color s_chip = new(0.1f, 0.12f, 0.1f, 0.55f);
+    public static readonly Color ChipColor = new(0.1f, 0.12f, 0.1f, 0.55f);
     private static readonly Color s_bagFill = new(0.98f, 0.8f, 0.3f);
     private static readonly Color s_hintShade = new(0.08f, 0.1f, 0.16f, 0.8f);
     private static readonly Color s_buttonColor = new(0.98f, 0.73f, 0.2f);
@@ -243,7 +243,7 @@ public static class FarmInterfaceWiring
         rect.AnchoredPosition = offset;
         rect.SizeDelta = size;
         var image = chip.AddComponent<UIImage>();
-        image.Color = s_chip;
+        image.Color = ChipColor;
         image.CornerRadius = 24f;
         image.RaycastTarget = false;
         chip.AddComponent<ScreenElement>();

@@ -69,6 +69,55 @@ public class TruckCargoTests
     }
 
     [Fact]
+    public void A_crate_that_opens_after_the_truck_has_left_hops_after_it_onto_the_bed()
+    {
+        // A big backpack sold at once: its packs leave one after another, so the last are still in the air
+        // when the places count as full and the truck sets off.
+        var prefs = new Engine.Persistence.InMemoryPreferenceStore();
+        prefs.SetInt("character", 3);
+        using var r = new FarmRun(prefs: prefs);
+        var places = GameFlowService.Instance!.StackPlaceController;
+        var truck = GameFlowService.Instance!.TruckController;
+        var cargo = truck.GetComponent<TruckCargo>()!;
+        var bed = cargo._bed;
+        r.WalkTo(new Vector3(14f, 0f, -1.5f), within: 0.3f);
+        for (int i = 0; i < 80; i++)
+        {
+            r.BackPack.AddCollectibleToBag(i % 2);
+            r.BackPack.CheckNumOfBag();
+        }
+        r.WalkTo(new Vector3(14f, 0f, -5f), within: 0.3f);
+
+        // Frame by frame from the sale: the path of every crate on the bed, from the frame it got there.
+        var paths = new Dictionary<SceneObject, List<Vector3>>();
+        int hopped = 0;
+        for (int f = 0; f < 240; f++)
+        {
+            r.Step();
+            hopped = Math.Max(hopped, cargo.Hopping);
+            foreach (var c in places.CollectiblesList)
+                if (c.Transform.Parent == bed)
+                    (paths.TryGetValue(c, out var p) ? p : paths[c] = []).Add(c.Transform.LocalPosition);
+        }
+
+        Assert.True(truck.IsMoving);
+        Assert.Equal(8, paths.Count);
+        Assert.Equal(0, cargo.Hopping);
+        int hops = 0;
+        foreach (var (crate, path) in paths)
+        {
+            var slot = TruckCargo.Slot(places.CollectiblesList.IndexOf(crate));
+            Assert.Equal(slot, path[^1]);
+            if (path[0] == slot) continue;
+            // A late one starts where its place was, off the bed, and rises over it on its way to its own slot.
+            hops++;
+            Assert.True(Vector3.Distance(path[0], slot) > 1f, $"crate appeared at {path[0]}, next to its slot {slot}");
+            Assert.True(path.Max(p => p.Y) > slot.Y + 0.5f, "the crate never rose on its way");
+        }
+        Assert.True(hops > 0, $"no crate opened after the truck set off (most hopping at once: {hopped})");
+    }
+
+    [Fact]
     public void A_paid_row_pops_its_coins_over_the_crates_and_flies_them_into_the_counter()
     {
         using var r = new FarmRun();
