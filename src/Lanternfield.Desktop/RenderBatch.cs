@@ -16,6 +16,11 @@ internal sealed class RenderBatch(BatchKey key)
     /// <summary>Where this batch's instances start in the frame's instance buffer.</summary>
     public int First;
 
+    public void EnsureCapacity(int count)
+    {
+        if (count > Models.Length) Array.Resize(ref Models, count);
+    }
+
     public void Add(in Matrix4x4 m)
     {
         if (Count == Models.Length) Array.Resize(ref Models, Count * 2);

@@ -96,7 +96,73 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         public void Sort() => Array.Sort(Keys, Order, 0, Count);
+
+        public void EnsureCapacity(int items)
+        {
+            if (items <= Order.Length) return;
+            Array.Resize(ref Order, items);
+            Array.Resize(ref Keys, items);
+        }
     }
+
+    private int _preparedFor = -1;
+
+    /// <summary>
+    /// Sizes the frame's lists and the scene stream for everything the level could draw at once: every
+    /// renderer seen, at its finest level, and a box at the grid a light would give it, tiled as a light
+    /// would tile it. Done when the renderers change (a level loads, a pool grows), so that the first
+    /// night, or the first look over the whole farm, grows nothing mid-game. The box grids are made here too.
+    /// </summary>
+    private void Prepare(RenderWorld rendering)
+    {
+        var renderers = rendering.Renderers;
+        int n = renderers.Count;
+        if (n <= _preparedFor) return;
+        // Copies come and go as pieces fall and are picked up: room for a quarter more renderers than now,
+        // so that the lists are sized once, with the level, and not again at each new peak.
+        _preparedFor = n + n / 4 + 16;
+        long vertices = 0, indices = 0;
+        int items = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var r = renderers[i];
+            var m = r.DrawMatrix;
+            int tiles = 1;
+            StreamMesh mesh;
+            if (r.Primitive == Primitive.Box)
+            {
+                float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+                float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+                var plain = _meshes.Stream(Primitive.Box, 0);
+                if (r.Unlit) mesh = plain;
+                else if (sx > FloorTile || sz > FloorTile)
+                {
+                    int nx = (int)MathF.Ceiling(sx / FloorTile), nz = (int)MathF.Ceiling(sz / FloorTile);
+                    tiles = nx * nz;
+                    mesh = _meshes.Stream(Primitive.Box, PrimitiveMeshes.BoxLevel(sx / nx, sz / nz, FloorCell));
+                }
+                else mesh = _meshes.Stream(Primitive.Box, PrimitiveMeshes.BoxLevel(sx, sz, FloorCell));
+                if (mesh.Positions.Length * tiles < plain.Positions.Length) { mesh = plain; tiles = 1; }
+            }
+            else mesh = _meshes.Stream(r.Primitive, 0);
+            vertices += (long)mesh.Positions.Length * tiles;
+            indices += (long)mesh.Indices.Length * tiles;
+            items += tiles;
+        }
+        // Scaled to the renderers there is room for; crops and trees grow, so a little more on top.
+        double scale = (double)_preparedFor / Math.Max(1, n);
+        _stream.Mesh.EnsureCapacity(Room(vertices, scale), Room(indices, scale), 3);
+        int room = Room(items, scale);
+        if (_items.Length < room) Array.Resize(ref _items, room);
+        _dark.EnsureCapacity(room);
+        _pointLit.EnsureCapacity(room);
+        _transparent.EnsureCapacity(room);
+        _shadows.EnsureCapacity(_preparedFor);
+        // Blob shadows on Low; on Medium and High the casters too, each renderer at most once.
+        _instances.EnsureCapacity(2 * _preparedFor);
+    }
+
+    private static int Room(long count, double scale) => (int)Math.Min(int.MaxValue / 2, count * scale * 1.1 + 64);
 
     public SceneRenderer()
     {
@@ -155,6 +221,7 @@ internal sealed class SceneRenderer : IDisposable
         lit.Lights.Upload(rendering);
         var points = lit.Lights.Points;
         _pointLights = points.Length;
+        Prepare(rendering);
         Collect(rendering, view, points, mapped);
         PackInstances(mapped, AxisConversion.Point(t.Position + camera.ShakeOffset));
         if (mapped) DrawShadowMap(width, height);

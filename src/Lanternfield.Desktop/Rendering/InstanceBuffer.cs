@@ -65,6 +65,11 @@ internal sealed unsafe class InstanceBuffer : IDisposable
 
     public void Clear() => Count = 0;
 
+    public void EnsureCapacity(int count)
+    {
+        if (count > _data.Length) Array.Resize(ref _data, count);
+    }
+
     public void Add(in Matrix4x4 gameModel)
     {
         if (Count == _data.Length) Array.Resize(ref _data, _data.Length * 2);

@@ -26,7 +26,8 @@ public sealed class AudioSource : Behaviour
 
     private Voice _main;
     private bool _mainPlaying;
-    private Voice[]? _shots;
+    // With the source (at load), so the first one-shot mid-game makes nothing.
+    private Voice[]? _shots = new Voice[MaxOneShots];
     private int _shotCount;
     private bool _paused;
     private float _volume = 1f;

@@ -48,34 +48,68 @@ internal sealed class Lifecycle(World world)
     {
         while (_pendingCreation.Count > 0)
         {
-            var batch = _pendingCreation.ToArray();
+            // A creation step may defer again; each level of that gets a batch buffer of its own.
+            int n = _pendingCreation.Count;
+            var batch = RentBatch(n);
+            _pendingCreation.CopyTo(batch);
             _pendingCreation.Clear();
             // Stable: creation order first, then the order the components were added.
-            Array.Sort(batch, static (a, b) =>
+            Array.Sort(batch, 0, n, s_creationOrder);
+            try
             {
-                int c = OrderOf(a).CompareTo(OrderOf(b));
-                return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-            });
-            foreach (var c in batch)
-                if (c.IsAlive && !c.Awoken && c.SceneObject.ActiveInHierarchy) Create(c);
+                for (int i = 0; i < n; i++)
+                {
+                    var c = batch[i];
+                    if (c.IsAlive && !c.Awoken && c.SceneObject.ActiveInHierarchy) Create(c);
+                }
+            }
+            finally
+            {
+                Array.Clear(batch, 0, n);
+                _batchDepth--;
+            }
         }
     }
 
     private static readonly Dictionary<Type, int> s_orders = new();
 
+    private static readonly Comparer<Component> s_creationOrder = Comparer<Component>.Create(static (a, b) =>
+    {
+        int c = OrderOf(a).CompareTo(OrderOf(b));
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    });
+
+    private readonly List<Component[]> _batches = new();
+    private int _batchDepth;
+
+    private Component[] RentBatch(int n)
+    {
+        if (_batchDepth == _batches.Count) _batches.Add(new Component[Math.Max(16, n)]);
+        var batch = _batches[_batchDepth];
+        if (batch.Length < n) _batches[_batchDepth] = batch = new Component[Math.Max(n, batch.Length * 2)];
+        _batchDepth++;
+        return batch;
+    }
+
     private static int OrderOf(Component c)
     {
         var type = c.GetType();
-        if (!s_orders.TryGetValue(type, out int order))
+        lock (s_orders)
         {
-            order = type.GetCustomAttribute<CreationOrderAttribute>()?.Order ?? 0;
-            s_orders[type] = order;
+            if (!s_orders.TryGetValue(type, out int order))
+            {
+                order = type.GetCustomAttribute<CreationOrderAttribute>()?.Order ?? 0;
+                s_orders[type] = order;
+            }
+            return order;
         }
-        return order;
     }
 
     public void ComponentAdded(Component c)
     {
+        // Looked up while the object is built (at load, as a rule), not when it is first woken mid-game:
+        // the first look at a type is reflection that allocates.
+        if (c is Behaviour added) LearnType(added);
         if (Deferring) { _pendingCreation.Add(c); return; }
         if (c.SceneObject.ActiveInHierarchy) Create(c);
     }
@@ -331,16 +365,25 @@ internal sealed class Lifecycle(World world)
     {
         var comps = root.Components;
         for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b) continue;
-            HooksOf(b.GetType());
-            Physics.ContactHooks.Of(b);
-        }
+            if (comps[i] is Behaviour b) LearnType(b);
         var children = root.Transform.Children;
         for (int i = 0; i < children.Count; i++) LearnTypes(children[i].SceneObject);
     }
 
+    private static void LearnType(Behaviour b)
+    {
+        HooksOf(b.GetType());
+        OrderOf(b);
+        Physics.ContactHooks.Of(b);
+    }
+
     private static BehaviourHooks HooksOf(Type type)
+    {
+        // Worlds of different threads (parallel tests) share the table.
+        lock (s_hooks) return HooksOfLocked(type);
+    }
+
+    private static BehaviourHooks HooksOfLocked(Type type)
     {
         if (s_hooks.TryGetValue(type, out var hooks)) return hooks;
         hooks = BehaviourHooks.None;

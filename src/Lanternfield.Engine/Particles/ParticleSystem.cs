@@ -84,10 +84,10 @@ public sealed class ParticleSystem : Behaviour, IRegistryMember
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             if (value == _maxParticles) return;
             _maxParticles = value;
-            if (_buffer is null) return;
+            // The buffer comes with the setting (made with the effect, at load), not with the first play.
             var resized = new Particle[value];
             _count = Math.Min(_count, value);
-            Array.Copy(_buffer, resized, _count);
+            if (_buffer is not null) Array.Copy(_buffer, resized, _count);
             _buffer = resized;
         }
     }
@@ -142,6 +142,8 @@ public sealed class ParticleSystem : Behaviour, IRegistryMember
         var world = World.Current;
         EmitFrom(count, 0f, Transform.Position, Transform.Rotation, Random ?? world.Random, world.Physics.Gravity * GravityModifier);
     }
+
+    protected internal override void Awake() => _buffer ??= new Particle[_maxParticles];
 
     protected internal override void OnEnable()
     {

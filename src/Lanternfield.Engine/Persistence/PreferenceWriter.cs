@@ -27,15 +27,14 @@ internal sealed class PreferenceWriter : IDisposable
     private readonly sqlite3_stmt _upsert;
     private readonly sqlite3_stmt _delete;
     private readonly sqlite3_stmt _deleteAll;
-    private readonly Dictionary<string, byte[]> _keys;
+    private byte[] _key = new byte[128];
     private byte[] _text = new byte[256];
     private bool _disposed;
 
     /// <summary>Prepares the statements on <paramref name="connection"/>'s handle; the connection must outlive the writer.</summary>
-    public PreferenceWriter(SqliteConnection connection, Dictionary<string, byte[]> keyCache)
+    public PreferenceWriter(SqliteConnection connection)
     {
         _db = connection.Handle ?? throw new InvalidOperationException("the connection is not open");
-        _keys = keyCache;
         var made = new List<sqlite3_stmt>(6);
         try
         {
@@ -179,28 +178,24 @@ internal sealed class PreferenceWriter : IDisposable
     private static bool IsBusy(int rc) => rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED or raw.SQLITE_LOCKED_SHAREDCACHE;
 
     /// <summary>A key's UTF-8 bytes, made once per key for the life of the store.</summary>
-    private byte[] KeyBytes(string key)
-    {
-        if (!_keys.TryGetValue(key, out var bytes))
-        {
-            bytes = Encoding.UTF8.GetBytes(key);
-            _keys.Add(key, bytes);
-        }
-        return bytes;
-    }
+    // Keys go through a buffer of their own, as values do: a key written for the first time mid-game
+    // (a new torch's place) then makes nothing either.
+    private ReadOnlySpan<byte> KeyBytes(string key) => Encode(key, ref _key);
 
     /// <summary>
     /// A value's UTF-8 bytes in a buffer reused from row to row (SQLite copies what is bound). Lone surrogates
     /// become U+FFFD, as the command path wrote them.
     /// </summary>
-    private ReadOnlySpan<byte> Utf8(string text)
+    private ReadOnlySpan<byte> Utf8(string text) => Encode(text, ref _text);
+
+    private static ReadOnlySpan<byte> Encode(string text, ref byte[] buffer)
     {
         int most = Encoding.UTF8.GetMaxByteCount(text.Length);
-        if (most > _text.Length)
+        if (most > buffer.Length)
         {
             int needed = Encoding.UTF8.GetByteCount(text);
-            if (needed > _text.Length) _text = new byte[Math.Max(needed, _text.Length * 2)];
+            if (needed > buffer.Length) buffer = new byte[Math.Max(needed, buffer.Length * 2)];
         }
-        return _text.AsSpan(0, Encoding.UTF8.GetBytes(text, _text));
+        return buffer.AsSpan(0, Encoding.UTF8.GetBytes(text, buffer));
     }
 }

@@ -22,13 +22,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Flushes between attempts while the file cannot be written: about half a second of frames.</summary>
     public const int RetryFlushes = 30;
 
-    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    // Room for keys a game adds as it goes (torch places, stages), so that the tables grow at open, not mid-game.
+    private const int KeyRoom = 512;
+
+    private readonly Dictionary<string, StoredValue> _values = new(KeyRoom, StringComparer.Ordinal);
+    private readonly HashSet<string> _dirty = new(KeyRoom, StringComparer.Ordinal);
     private readonly List<long> _badRows = new();
     private readonly Dictionary<string, StoredValue> _scratch = new(StringComparer.Ordinal);
     private Func<DateTime> _utcNow = static () => DateTime.UtcNow;
     private readonly ILogSink? _log;
-    private readonly Dictionary<string, byte[]> _keyBytes = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
     private PreferenceWriter? _writer;
     private bool _deleteAllPending;
@@ -269,10 +271,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Keeps the connection with its prepared statements; false (and the problem said) when they cannot be made.</summary>
     private bool Connect(SqliteConnection connection)
     {
+        _values.EnsureCapacity(_values.Count + KeyRoom);
+        _dirty.EnsureCapacity(_values.Count + KeyRoom);
         _connection = connection;
         try
         {
-            _writer = new PreferenceWriter(connection, _keyBytes);
+            _writer = new PreferenceWriter(connection);
             return true;
         }
         catch (SqliteException e)

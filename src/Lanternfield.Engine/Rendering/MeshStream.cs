@@ -191,6 +191,19 @@ public sealed class MeshStream
 
     public void Clear() => _vertexCount = _indexCount = _segmentCount = 0;
 
+    /// <summary>
+    /// Room for a frame of <paramref name="vertices"/> and <paramref name="indices"/> in <paramref name="runs"/>
+    /// runs, so that a renderer can size the stream once, when a level is loaded, rather than mid-game.
+    /// </summary>
+    public void EnsureCapacity(int vertices, int indices, int runs)
+    {
+        if (vertices > _vertices.Length) Array.Resize(ref _vertices, vertices);
+        if (indices > _indices.Length) Array.Resize(ref _indices, indices);
+        // Each run may start a segment, and each full segment of vertices one more.
+        int segments = runs + vertices / MaxSegmentVertices + 1;
+        if (segments > _segments.Length) Array.Resize(ref _segments, segments);
+    }
+
     /// <summary>Starts a run; what is appended until <see cref="EndRun"/> belongs to it.</summary>
     public int BeginRun()
     {

@@ -44,11 +44,19 @@ internal sealed class RoutineRunner(World world)
     }
 
     private readonly List<Entry> _entries = new(64);
-    private readonly Stack<Entry> _free = new();
+    // Entries for the routines a busy farm runs at once, made with the world rather than at a new peak.
+    private readonly Stack<Entry> _free = Prefilled(64);
     private readonly List<Scheduled> _scheduled = new(16);
     private bool _hasFinished;
 
     public int Count => _entries.Count;
+
+    private static Stack<Entry> Prefilled(int count)
+    {
+        var free = new Stack<Entry>(count);
+        for (int i = 0; i < count; i++) free.Push(new Entry());
+        return free;
+    }
 
     public RoutineHandle Start(Behaviour owner, IEnumerator<IWait?> body)
     {

@@ -26,6 +26,9 @@ public sealed class AreaGrassManager : Behaviour
         _grassRowManager = rows.ToArray();
         for (int i = 0; i < _grassRowManager.Length; i++)
             _grassRowManager[i].ExampleArmy.Enabled = true;
+        // The first night's end then finds its routine and wait made, as every later one does.
+        _regrowth ??= new Regrowth(this);
+        RowWait();
     }
 
     /// <summary>The regrowth routine: one row, then <c>_duration</c> seconds, then the next. The argument is not used.</summary>
@@ -37,6 +40,7 @@ public sealed class AreaGrassManager : Behaviour
             _regrowth.Restart();
             return _regrowth;
         }
+        if (_regrowth is { Started: false }) return _regrowth;
         return _regrowth = new Regrowth(this);
     }
 
@@ -63,6 +67,8 @@ public sealed class AreaGrassManager : Behaviour
         object? System.Collections.IEnumerator.Current => Current;
 
         public bool Finished => _state == Done;
+
+        public bool Started => _state != NotStarted;
 
         public void Restart()
         {

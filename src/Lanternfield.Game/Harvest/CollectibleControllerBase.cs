@@ -42,6 +42,9 @@ public abstract class CollectibleControllerBase : Behaviour
 
     private Action? _startDeactive;
     private DeactiveRoutine? _deactive;
+
+    // Made with the piece, at load for pooled pieces, rather than at its first fall.
+    protected CollectibleControllerBase() => _deactive = new DeactiveRoutine(this);
     private RoutineHandle _deactiveRun;
 
     public Scaler Scaler => _scaler;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Rendering;
+using Lanternfield.Game.Content;
 using Lanternfield.Game.Night.Darkness;
 using Lanternfield.Game.Upgrades;
 
@@ -28,6 +29,9 @@ public sealed class HudFeedback : Behaviour
     /// <summary>"−1" up to the most the dark can take at once, made once.</summary>
     private static readonly string[] s_lossTexts = BuildLossTexts(DarkAreaController.MaxLoss * Harvest.BackPackController.KindCount);
 
+    // Explicit, so the texts above are made with the first HUD at load, not at the first loss or purchase.
+    static HudFeedback() { }
+
     public Transform? _player;
     public CounterFlash? _counters;
     public Transform? _coinIcon;
@@ -42,10 +46,28 @@ public sealed class HudFeedback : Behaviour
     public int LossesShown { get; private set; }
     public int PurchasesShown { get; private set; }
 
+    // Every upgrade's lines, made when the HUD comes up: a purchase then only looks its line up.
+    private readonly Dictionary<(string Title, int Level), string> _purchaseTexts = new();
+
     protected override void OnEnable()
     {
         if (_dark is not null) _dark.OnLost += _onLost ??= ShowLoss;
-        if (_upgrades is not null) _upgrades.OnPurchased += _onPurchased ??= ShowPurchase;
+        if (_upgrades is not null)
+        {
+            _upgrades.OnPurchased += _onPurchased ??= ShowPurchase;
+            for (int i = 0; i < UpgradeKinds.Count; i++)
+            {
+                string key = UpgradeKinds.All[i].Key;
+                string title = _upgrades.TitleOf(key);
+                for (int level = 0; level <= _upgrades.MaxLevelOf(key) + 1; level++) PurchaseLine(title, level);
+            }
+        }
+    }
+
+    private string PurchaseLine(string title, int level)
+    {
+        if (!_purchaseTexts.TryGetValue((title, level), out var text)) _purchaseTexts[(title, level)] = text = PurchaseText(title, level);
+        return text;
     }
 
     protected override void OnDisable()
@@ -72,7 +94,7 @@ public sealed class HudFeedback : Behaviour
     private void ShowPurchase(string name, int level, CircleDatas? station)
     {
         PurchasesShown++;
-        LastText = PurchaseText(_upgrades?.TitleOf(name) ?? name, level);
+        LastText = PurchaseLine(_upgrades?.TitleOf(name) ?? name, level);
         // Over the buyer's hat as the screen shows it, so it never starts behind the brim.
         if (_player is not null) FloatingText.Instance?.ShowAbove(LastText, _player.Position + HatTop, HatBrim, PurchaseColor);
         else if (station is not null) FloatingText.Instance?.Show(LastText, station.Transform.Position + OverStation, PurchaseColor);

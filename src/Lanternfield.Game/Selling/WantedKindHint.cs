@@ -21,6 +21,9 @@ public sealed class WantedKindHint : Behaviour
     /// <summary>One text per crop kind, by kind, made once.</summary>
     public static readonly string[] Texts = CropKinds.All.Select(k => "The truck wants " + k.Plural + " now").ToArray();
 
+    // Explicit, so the statics above are made with the first instance at load, not at first use mid-game.
+    static WantedKindHint() { }
+
     public TriggerCrasher? _sellArea;
     public StackPlaceController? _places;
     public BackPackController? _backPack;

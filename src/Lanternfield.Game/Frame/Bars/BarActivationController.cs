@@ -15,6 +15,9 @@ public sealed class BarActivationController : Behaviour
 
     private static readonly WorldSlot<Func<Vector3>?> s_joystickDirection = new();
 
+    // Explicit, so the statics above are made with the first instance at load, not at first use mid-game.
+    static BarActivationController() { }
+
     /// <summary>
     /// Replaces where the stick direction is read (tests, tools), for the current world only. Unset, it is
     /// the player's joystick reader (<see cref="PlayerService"/>'s state machine), and at rest when there is no player.

@@ -15,8 +15,9 @@ public sealed class BarController : Behaviour
     public UIImage? _bar;
 
     /// <summary>Edited in place: stations arm and disarm their handler on every visit.</summary>
-    public UpdateHandlers? OnComplete;
-    public LerpValue? lerp;
+    public UpdateHandlers? OnComplete = new();
+    // Made with the bar, so that its first fill mid-game makes nothing.
+    public LerpValue? lerp = new();
     public Action? Tick;
 
     private readonly Action<float> _setBar;

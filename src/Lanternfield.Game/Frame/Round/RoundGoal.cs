@@ -47,8 +47,21 @@ public sealed class RoundGoal : Behaviour
             return;
         }
         stackPlaces.OnFulledAllPlaces += _onDelivery;
+        _labelsFor = _deliveriesNeeded;
+        _labels = new string[Math.Max(0, _deliveriesNeeded) + 1];
+        for (int i = 0; i < _labels.Length; i++) _labels[i] = LabelText(i);
         Publish();
     }
+
+    // Every label of the round, made at its start: a delivery then only looks its label up.
+    private string[] _labels = [];
+    private int _labelsFor;
+
+    private string Label(int delivered) =>
+        _labelsFor == _deliveriesNeeded && (uint)delivered < (uint)_labels.Length ? _labels[delivered] : LabelText(delivered);
+
+    private string LabelText(int delivered) =>
+        LabelPrefix + delivered.ToString(CultureInfo.InvariantCulture) + "/" + _deliveriesNeeded.ToString(CultureInfo.InvariantCulture);
 
     private void OnDelivery()
     {
@@ -61,8 +74,7 @@ public sealed class RoundGoal : Behaviour
 
     private void Publish()
     {
-        if (_label is not null)
-            _label.Text = LabelPrefix + Deliveries.ToString(CultureInfo.InvariantCulture) + "/" + _deliveriesNeeded.ToString(CultureInfo.InvariantCulture);
+        if (_label is not null) _label.Text = Label(Deliveries);
         s_last.Value = new GoalProgress(_level, _levelName, _deliveriesNeeded, Deliveries);
     }
 }

@@ -44,12 +44,25 @@ public sealed class SaveData : SingleInstanceService<SaveData>
 
     public void SaveValue(string name, int value) => Prefs.SetInt(name, value);
 
+    // A place's three keys, made once per name: a place saved again and again then makes nothing.
+    private readonly Dictionary<string, (string X, string Y, string Z)> _placeKeys = new(StringComparer.Ordinal);
+
+    /// <summary>Makes the keys of place <paramref name="name"/> ahead of its first save.</summary>
+    public void KnowPlace(string name) => PlaceKeys(name);
+
+    private (string X, string Y, string Z) PlaceKeys(string name)
+    {
+        if (!_placeKeys.TryGetValue(name, out var keys)) _placeKeys[name] = keys = (name + "x", name + "y", name + "z");
+        return keys;
+    }
+
     public void SavePos(string name, Vector3 value)
     {
-        if (Log.IsEnabled(LogLevel.Info)) Log.Info(name + "x");
-        Prefs.SetFloat(name + "x", value.X);
-        Prefs.SetFloat(name + "y", value.Y);
-        Prefs.SetFloat(name + "z", value.Z);
+        var keys = PlaceKeys(name);
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info(keys.X);
+        Prefs.SetFloat(keys.X, value.X);
+        Prefs.SetFloat(keys.Y, value.Y);
+        Prefs.SetFloat(keys.Z, value.Z);
     }
 
     public Vector3 GetPos(string name) =>

@@ -16,5 +16,8 @@ public sealed class Updater : Behaviour
         set => s_onUpdate.Value = value;
     }
 
+    // The scene's list exists from load on, so the first handler mid-game makes nothing.
+    protected override void Awake() => OnUpdate ??= new UpdateHandlers();
+
     protected override void Update() => OnUpdate?.Invoke();
 }

@@ -20,8 +20,20 @@ public sealed class TreeController : Behaviour
     /// <summary>Put before both keys: empty on the first farm, whose saves hold the bare keys; each later level has its own.</summary>
     public string _keyPrefix = "";
 
-    private string NumKey => _keyPrefix + TreeNumKey;
-    private string PosKey => _keyPrefix + TreePosKey;
+    // Made once per prefix: the trees are saved on every change of weather.
+    private (string Prefix, string Num, string Pos) _keys = ("", TreeNumKey, TreePosKey);
+
+    private string NumKey => Keys.Num;
+    private string PosKey => Keys.Pos;
+
+    private (string Prefix, string Num, string Pos) Keys
+    {
+        get
+        {
+            if (!ReferenceEquals(_keys.Prefix, _keyPrefix)) _keys = (_keyPrefix, _keyPrefix + TreeNumKey, _keyPrefix + TreePosKey);
+            return _keys;
+        }
+    }
     public const string NightEvent = "night";
 
     public int _activeTreeInScene;
@@ -38,6 +50,7 @@ public sealed class TreeController : Behaviour
         var cycle = GameFlowService.Exists ? GameFlowService.Instance!.DayNightController : null;
         if (cycle is not null) cycle.OnChagneWeather += _controlNumOfTree ??= ControlNumOfTree;
         else Log.Error($"{Name}: no day/night cycle in the registry, no tree will grow at night");
+        if (SaveData.Exists) SaveData.Instance!.KnowPlace(PosKey);
         LoadTrees();
     }
 
