@@ -251,6 +251,14 @@ public static class Program
             {
                 // Kept by the catalog and thrown again where the levels are read.
             }
+            // The analytics and social logs write a JSON line as the world is built; the writer's first line
+            // sets up its text encoder.
+            var line = new System.Buffers.ArrayBufferWriter<byte>(64);
+            using var json = new System.Text.Json.Utf8JsonWriter(line);
+            json.WriteStartObject();
+            json.WriteString("sdk", "warm-up");
+            json.WriteNumber("frame", 0);
+            json.WriteEndObject();
         });
         Start("warm-up: start-up profile", JitProfile.Start);
         // Last: while it maps the graphics driver, starting another thread waits.

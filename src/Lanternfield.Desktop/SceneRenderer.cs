@@ -247,6 +247,44 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>
+    /// Draws one pass of a frame on Low (0: opaque and transparent meshes, 1: blob shadows) with a speck too
+    /// small to cover a pixel, so the driver builds its code for it now: software GL compiles a shader for the
+    /// state it is drawn in at its first draw, which made the first frame slow, and a start has this time while
+    /// the world is still being built. Nothing of it is presented: every frame clears the screen first.
+    /// </summary>
+    public void Prepare(int pass)
+    {
+        _itemCount = 0;
+        _dark.Count = _pointLit.Count = _transparent.Count = 0;
+        _shadows.Clear();
+        for (int i = 0; i < _casters.Length; i++) _casters[i].Clear();
+        var speck = Matrix4x4.CreateScale(1e-4f);
+        if (pass == 0)
+        {
+            var box = _meshes.Stream(Primitive.Box, 0);
+            AddItem(speck, box, Group(Primitive.Box, 0), 0xFFFFFFFFu, false, 0f, false);
+            AddItem(speck, box, Group(Primitive.Box, 0), 0x80FFFFFFu, false, 0f, false);
+        }
+        else _shadows.Add(speck);
+        var eye = new Vector3(0, 10, 10);
+        PackInstances(false, eye);
+        Raylib.BeginMode3D(new Camera3D(eye, Vector3.Zero, Vector3.UnitY, 50f, CameraProjection.Perspective));
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        var program = _programs[0, 0];
+        Rlgl.DisableColorBlend();
+        DrawRun(program, _darkRun, mvp, default, 2);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        DrawShadows(mvp);
+        DrawRun(program, _transparentRun, mvp, default, 2);
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        DrawCalls = 0;
+        Vertices = 0;
+    }
+
     private void DrawRun(LitProgram program, Range run, in Matrix4x4 mvp, Lanternfield.Engine.Rendering.Color sky, int taps)
     {
         if (!_stream.HasTriangles(run)) return;

@@ -19,6 +19,7 @@ internal sealed class WorldStart
     private GameSession? _session;
     private ReplayRecorder? _recorder;
     private ExceptionDispatchInfo? _failure;
+    private volatile bool _ready;
 
     private WorldStart(Thread? thread) => _thread = thread;
 
@@ -60,6 +61,9 @@ internal sealed class WorldStart
         return (_session, _recorder);
     }
 
+    /// <summary>True once the work has ended, well or not: <see cref="Join"/> would not wait.</summary>
+    public bool Ready => _ready || _thread is null;
+
     /// <summary>The store's opening; read after <see cref="Join"/>.</summary>
     public SessionStore.Opening Opening => _opening ?? new SessionStore.Opening(null, null, 0);
 
@@ -92,6 +96,10 @@ internal sealed class WorldStart
         catch (Exception e)
         {
             _failure = ExceptionDispatchInfo.Capture(e);
+        }
+        finally
+        {
+            _ready = true;
         }
     }
 

@@ -7,6 +7,8 @@ namespace Lanternfield.Engine;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
+    // Kept beside the owner: physics asks every collider for it every step, and the object is one more read.
+    private Transform? _transform;
 
     internal int Sequence;
     internal bool Awoken;
@@ -17,7 +19,7 @@ public abstract class Component
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? SceneObject.Transform;
 
     /// <summary>False from the moment the component (or its object) is destroyed.</summary>
     public bool IsAlive { get; internal set; } = true;
@@ -26,7 +28,11 @@ public abstract class Component
 
     public string Name => SceneObject.Name;
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _transform = owner.Transform;
+    }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

@@ -12,6 +12,8 @@ public sealed class SceneObject
     internal int Sequence;
     /// <summary>Changes whenever the component list does, so lists built from it know when to rebuild.</summary>
     internal int ComponentsVersion;
+    /// <summary>Changes whenever any object's component list does (in any world), so caches over many objects know when to look again.</summary>
+    internal static int ComponentChanges = 1;
 
     public SceneObject(string name = "Object", Transform? parent = null)
     {
@@ -62,6 +64,7 @@ public sealed class SceneObject
         component.Sequence = World.Current.NextSequence();
         _components.Add(component);
         ComponentsVersion++;
+        Interlocked.Increment(ref ComponentChanges);
         World.Current.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -134,6 +137,7 @@ public sealed class SceneObject
     {
         _components.RemoveAll(static c => !c.IsAlive);
         ComponentsVersion++;
+        Interlocked.Increment(ref ComponentChanges);
     }
 
     public override string ToString() => Name;

@@ -17,12 +17,18 @@ internal struct BroadProxy
     public int DirtyEpoch;
     public int DirtyIndex;
     public int X0, Z0, X1, Z1;
-    /// <summary>First of its grid cells' entries, or −1.</summary>
-    public int FirstEntry;
+    /// <summary>Which grid holds it (0 solids, 1 triggers), or −1.</summary>
+    public int Grid;
     /// <summary>Its place in the list of large volumes, or −1.</summary>
     public int LargeIndex;
 
-    public static BroadProxy New => new() { Fresh = true, FirstEntry = -1, LargeIndex = -1 };
+    public static BroadProxy New => new() { Fresh = true, Grid = -1, LargeIndex = -1 };
+}
+
+/// <summary>A grid slot's bounds, kept apart from the collider so queries read them in a row.</summary>
+internal struct SlotBounds
+{
+    public System.Numerics.Vector3 Min, Max;
 }
 
 /// <summary>
@@ -40,25 +46,8 @@ internal sealed class BroadPhase
     // Far-away coordinates share the border cells; the exact test still separates them.
     private const float CellLimit = 1 << 20;
 
-    // Each entry carries a copy of its owner's bounds, first cell and trigger flag, so most candidates
-    // are turned down without touching the collider.
-    private struct Entry
-    {
-        public Collider Owner;
-        public int X, Z;
-        public int OwnerX0, OwnerZ0;
-        public Vector3 Min, Max;
-        public bool Trigger;
-        public int Next, Prev, NextOwned;
-    }
-
-    // Room for a full farm's cells (a busy one fills about 400), so the table does not grow mid-game.
-    private Entry[] _entries = new Entry[1024];
-    private int _entryHigh;
-    private int _free = -1;
-    // Solids and triggers hash apart: a solid only looks for triggers, so it never walks past other solids.
-    private readonly int[] _liveEntries = new int[2];
-    private readonly int[][] _heads = [NewHeads(2048), NewHeads(2048)];
+    // Solids and triggers live in two grids: a solid only looks for triggers, so it never walks past other solids.
+    private readonly CellGrid[] _grids = [new(), new()];
 
     private Collider[] _large = new Collider[8];
     private int _largeCount;
@@ -67,7 +56,53 @@ internal sealed class BroadPhase
     private int _dirtyCount;
     private int _epoch = 1;
 
-    private readonly PairList _found = new();
+    private readonly TriggerPairList _found = new();
+
+    // Per slot: the registration holding it (0 when free), the step it last changed in and its place in that
+    // step's changed list, its collider, and its bounds and first cell while it is in a grid. Pairs and grid
+    // queries look these up instead of visiting the colliders.
+    private int[] _slotRegistrations = new int[256];
+    private int[] _slotEpochs = new int[256];
+    private int[] _slotDirtyIndices = new int[256];
+    private Collider?[] _slotColliders = new Collider?[256];
+    private SlotBounds[] _slotBounds = new SlotBounds[256];
+    // The shapes as last refreshed, side by side: the exact tests read them far more often than they change.
+    private WorldShape[] _slotShapes = new WorldShape[256];
+    private int[] _freeSlots = new int[256];
+    private int _freeSlotCount;
+    private int _slotHigh;
+
+    /// <summary>Gives a newly registered collider its slot.</summary>
+    public void Enlist(Collider c)
+    {
+        int slot;
+        if (_freeSlotCount > 0) slot = _freeSlots[--_freeSlotCount];
+        else
+        {
+            if (_slotHigh == _slotRegistrations.Length)
+            {
+                Array.Resize(ref _slotRegistrations, _slotHigh * 2);
+                Array.Resize(ref _slotEpochs, _slotHigh * 2);
+                Array.Resize(ref _slotDirtyIndices, _slotHigh * 2);
+                Array.Resize(ref _slotColliders, _slotHigh * 2);
+                Array.Resize(ref _slotBounds, _slotHigh * 2);
+                Array.Resize(ref _slotShapes, _slotHigh * 2);
+                Array.Resize(ref _freeSlots, _slotHigh * 2);
+            }
+            slot = _slotHigh++;
+        }
+        c.Slot = slot;
+        _slotRegistrations[slot] = c.RegistrationId;
+        _slotEpochs[slot] = 0;
+        _slotColliders[slot] = c;
+    }
+
+    /// <summary>Both colliders still hold the registrations the pair was made with.</summary>
+    public bool IsLive(in TriggerPair pair) =>
+        _slotRegistrations[pair.SlotA] == pair.IdA && _slotRegistrations[pair.SlotB] == pair.IdB;
+
+    /// <summary>Whether either collider of a live pair changed since the last step, so the pair must be found again to stand.</summary>
+    public bool Changed(in TriggerPair pair) => _slotEpochs[pair.SlotA] == _epoch || _slotEpochs[pair.SlotB] == _epoch;
 
     // Static solids that moved, changed, came or went (or changed place in the collider list) since the
     // bodies last stepped: a resting body near one of them must wake.
@@ -89,13 +124,21 @@ internal sealed class BroadPhase
         RemoveEntries(c, ref p);
         RemoveLarge(ref p);
         p.Fresh = true;
+        // The grid entries went first: they are found by the slot.
+        if (c.Slot >= 0)
+        {
+            _slotRegistrations[c.Slot] = 0;
+            _slotColliders[c.Slot] = null;
+            _freeSlots[_freeSlotCount++] = c.Slot;
+            c.Slot = -1;
+        }
     }
 
-    /// <summary>Pairs found this step that involve a changed collider, sorted by key.</summary>
-    public PairList Found => _found;
+    /// <summary>Pairs found this step that involve a changed collider, in no particular order.</summary>
+    public TriggerPairList Found => _found;
 
-    /// <summary>Whether the collider changed since the last step, so its old pairs say nothing.</summary>
-    public bool Changed(Collider c) => c.Proxy.DirtyEpoch == _epoch;
+    /// <summary>The collider in a slot of a live pair.</summary>
+    public Collider ColliderAt(int slot) => _slotColliders[slot]!;
 
     /// <summary>
     /// Notes every collider that moved, changed or was registered since the last step and tests it
@@ -106,7 +149,6 @@ internal sealed class BroadPhase
         RefreshAll(cols, count);
         _found.Clear();
         for (int i = 0; i < _dirtyCount; i++) Query(_dirty[i], cols, count);
-        _found.Sort();
     }
 
     /// <summary>Notes every change since the last refresh; a step may refresh more than once.</summary>
@@ -166,6 +208,7 @@ internal sealed class BroadPhase
         p.SeenShapeVersion = sv;
         p.SeenTrigger = trigger;
         ref readonly var shape = ref c.Shape;
+        _slotShapes[c.Slot] = shape;
         if (p.SeenSolid && p.HasBounds) NoteSolidChange(p.Min, p.Max);
         p.SeenSolid = solid;
         p.HasBounds = !shape.IsEmpty;
@@ -176,6 +219,8 @@ internal sealed class BroadPhase
         {
             p.DirtyEpoch = _epoch;
             p.DirtyIndex = _dirtyCount;
+            _slotEpochs[c.Slot] = _epoch;
+            _slotDirtyIndices[c.Slot] = _dirtyCount;
             if (_dirtyCount == _dirty.Length) Array.Resize(ref _dirty, _dirtyCount * 2);
             _dirty[_dirtyCount++] = c;
         }
@@ -203,23 +248,17 @@ internal sealed class BroadPhase
             return;
         }
         RemoveLarge(ref p);
-        if (p.FirstEntry >= 0 && p.X0 == x0 && p.Z0 == z0 && p.X1 == x1 && p.Z1 == z1)
-        {
-            for (int e = p.FirstEntry; e >= 0; e = _entries[e].NextOwned)
-            {
-                _entries[e].Min = s.Min;
-                _entries[e].Max = s.Max;
-            }
-            return;
-        }
+        ref var bounds = ref _slotBounds[c.Slot];
+        bounds.Min = s.Min;
+        bounds.Max = s.Max;
+        if (p.Grid >= 0 && p.X0 == x0 && p.Z0 == z0 && p.X1 == x1 && p.Z1 == z1) return;
         RemoveEntries(c, ref p);
         p.X0 = x0;
         p.Z0 = z0;
         p.X1 = x1;
         p.Z1 = z1;
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-                Insert(c, ref p, in s, x, z);
+        p.Grid = c.IsTrigger ? 1 : 0;
+        _grids[p.Grid].Add(c.Slot, x0, z0, x1, z1);
     }
 
     private static int Cell(float v)
@@ -241,33 +280,51 @@ internal sealed class BroadPhase
             return;
         }
         // The found list is sorted afterwards, so the order the two tables are walked in does not matter.
-        QueryTable(d, ref pd, in sd, trigger, _heads[1]);
-        if (trigger) QueryTable(d, ref pd, in sd, trigger, _heads[0]);
+        QueryGrid(d, ref pd, in sd, _grids[1]);
+        if (trigger) QueryGrid(d, ref pd, in sd, _grids[0]);
         for (int i = 0; i < _largeCount; i++) Consider(d, ref pd, in sd, trigger, _large[i]);
     }
 
-    private void QueryTable(Collider d, ref BroadProxy pd, in WorldShape sd, bool trigger, int[] heads)
+    private void QueryGrid(Collider d, ref BroadProxy pd, in WorldShape sd, CellGrid grid)
     {
-        var entries = _entries;
         var min = sd.Min;
         var max = sd.Max;
-        int mask = heads.Length - 1;
-        for (int z = pd.Z0; z <= pd.Z1; z++)
+        var all = _slotBounds;
+        int x0 = pd.X0, z0 = pd.Z0, x1 = pd.X1, z1 = pd.Z1;
+        for (int z = z0; z <= z1; z++)
         {
-            for (int x = pd.X0; x <= pd.X1; x++)
+            for (int x = x0; x <= x1; x++)
             {
-                for (int e = heads[Hash(x, z) & mask]; e >= 0; e = entries[e].Next)
+                grid.Find(x, z, out int start, out int count);
+                if (count == 0) continue;
+                // A pair sharing several cells is looked at only in the first of them: the column where one
+                // of the two starts, and the row where one of the two starts.
+                int need = (x == x0 ? 0 : CellGrid.FirstColumn) | (z == z0 ? 0 : CellGrid.FirstRow);
+                var slots = grid.Slots;
+                for (int e = start, end = start + count; e < end; e++)
                 {
-                    ref var entry = ref entries[e];
-                    if (entry.X != x || entry.Z != z) continue;
-                    // A pair sharing several cells is looked at only in the first of them.
-                    if (Math.Max(pd.X0, entry.OwnerX0) != x || Math.Max(pd.Z0, entry.OwnerZ0) != z) continue;
-                    if (min.X > entry.Max.X || entry.Min.X > max.X || min.Y > entry.Max.Y || entry.Min.Y > max.Y ||
-                        min.Z > entry.Max.Z || entry.Min.Z > max.Z) continue;
-                    Consider(d, ref pd, in sd, trigger, entry.Owner);
+                    int entry = slots[e];
+                    if ((entry & need) != need) continue;
+                    int id = entry >> 2;
+                    ref var b = ref all[id];
+                    // One branch for the whole box test: separate ones are each a coin toss the processor keeps guessing wrong.
+                    bool apart = (min.X > b.Max.X) | (b.Min.X > max.X) | (min.Y > b.Max.Y) | (b.Min.Y > max.Y) |
+                                 (min.Z > b.Max.Z) | (b.Min.Z > max.Z);
+                    if (!apart) ConsiderSlot(d, ref pd, in sd, id);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// <see cref="Consider"/> for a grid's slot: a grid holds registered colliders only, and a solid asks only
+    /// the triggers' grid, so only the pair's own tests are left.
+    /// </summary>
+    private void ConsiderSlot(Collider d, ref BroadProxy pd, in WorldShape sd, int id)
+    {
+        if (id == d.Slot) return;
+        if (_slotEpochs[id] == _epoch && _slotDirtyIndices[id] < pd.DirtyIndex) return;
+        if (Intersections.Overlaps(sd, in _slotShapes[id])) _found.Add(d.RegistrationId, d.Slot, _slotRegistrations[id], id);
     }
 
     private void Consider(Collider d, ref BroadProxy pd, in WorldShape sd, bool trigger, Collider c)
@@ -276,66 +333,14 @@ internal sealed class BroadPhase
         // Two changed colliders find each other twice; the earlier one keeps the pair.
         ref var pc = ref c.Proxy;
         if (pc.DirtyEpoch == _epoch && pc.DirtyIndex < pd.DirtyIndex) return;
-        if (Intersections.Overlaps(sd, c.Shape)) _found.Add(d, c);
-    }
-
-    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
-
-    private void Insert(Collider c, ref BroadProxy p, in WorldShape s, int x, int z)
-    {
-        int table = c.IsTrigger ? 1 : 0;
-        if (_liveEntries[table] * 2 >= _heads[table].Length) Rehash(table, _heads[table].Length * 2);
-        var heads = _heads[table];
-        int e;
-        if (_free >= 0)
-        {
-            e = _free;
-            _free = _entries[e].Next;
-        }
-        else
-        {
-            if (_entryHigh == _entries.Length) Array.Resize(ref _entries, _entryHigh * 2);
-            e = _entryHigh++;
-        }
-        int bucket = Hash(x, z) & (heads.Length - 1);
-        ref var entry = ref _entries[e];
-        entry.Owner = c;
-        entry.X = x;
-        entry.Z = z;
-        entry.OwnerX0 = p.X0;
-        entry.OwnerZ0 = p.Z0;
-        entry.Min = s.Min;
-        entry.Max = s.Max;
-        entry.Trigger = table == 1;
-        entry.Prev = -1;
-        entry.Next = heads[bucket];
-        if (entry.Next >= 0) _entries[entry.Next].Prev = e;
-        heads[bucket] = e;
-        entry.NextOwned = p.FirstEntry;
-        p.FirstEntry = e;
-        _liveEntries[table]++;
+        if (Intersections.Overlaps(sd, c.LastShape)) _found.Add(d.RegistrationId, d.Slot, c.RegistrationId, c.Slot);
     }
 
     private void RemoveEntries(Collider c, ref BroadProxy p)
     {
-        int e = p.FirstEntry;
-        if (e < 0) return;
-        while (e >= 0)
-        {
-            ref var entry = ref _entries[e];
-            int next = entry.NextOwned;
-            int table = entry.Trigger ? 1 : 0;
-            var heads = _heads[table];
-            if (entry.Prev >= 0) _entries[entry.Prev].Next = entry.Next;
-            else heads[Hash(entry.X, entry.Z) & (heads.Length - 1)] = entry.Next;
-            if (entry.Next >= 0) _entries[entry.Next].Prev = entry.Prev;
-            entry.Owner = null!;
-            entry.Next = _free;
-            _free = e;
-            _liveEntries[table]--;
-            e = next;
-        }
-        p.FirstEntry = -1;
+        if (p.Grid < 0) return;
+        _grids[p.Grid].Remove(c.Slot, p.X0, p.Z0, p.X1, p.Z1);
+        p.Grid = -1;
     }
 
     private void RemoveLarge(ref BroadProxy p)
@@ -348,30 +353,5 @@ internal sealed class BroadPhase
         moved.Proxy.LargeIndex = i;
         _large[last] = null!;
         p.LargeIndex = -1;
-    }
-
-    private void Rehash(int table, int size)
-    {
-        var heads = _heads[table] = NewHeads(size);
-        int mask = size - 1;
-        bool trigger = table == 1;
-        // Free entries have no owner; live ones of this table are threaded into their new buckets.
-        for (int e = 0; e < _entryHigh; e++)
-        {
-            ref var entry = ref _entries[e];
-            if (entry.Owner is null || entry.Trigger != trigger) continue;
-            int bucket = Hash(entry.X, entry.Z) & mask;
-            entry.Prev = -1;
-            entry.Next = heads[bucket];
-            if (entry.Next >= 0) _entries[entry.Next].Prev = e;
-            heads[bucket] = e;
-        }
-    }
-
-    private static int[] NewHeads(int size)
-    {
-        var heads = new int[size];
-        Array.Fill(heads, -1);
-        return heads;
     }
 }

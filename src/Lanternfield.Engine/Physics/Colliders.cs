@@ -11,6 +11,8 @@ public abstract class Collider : Behaviour
     internal int PhysicsId = -1;
     /// <summary>Unique per registration; pairs remember it so a re-registered collider starts fresh.</summary>
     internal int RegistrationId;
+    /// <summary>Its place in the broad phase's per-collider tables while registered, or −1.</summary>
+    internal int Slot = -1;
     internal BroadProxy Proxy = BroadProxy.New;
     // Room made with the collider: a pool copy built ahead meets its first contact without allocating.
     internal ContactHandlers Handlers = ContactHandlers.WithRoom(4);
@@ -59,6 +61,9 @@ public abstract class Collider : Behaviour
             return ref _shape;
         }
     }
+
+    /// <summary>The shape as last computed; the broad phase reads it after refreshing every collider.</summary>
+    internal ref readonly WorldShape LastShape => ref _shape;
 
     /// <summary>A dynamic (non-kinematic, enabled) body moves this collider.</summary>
     internal bool IsDynamic => AttachedRigidBody is { IsKinematic: false, IsActiveAndEnabled: true, IsAlive: true };

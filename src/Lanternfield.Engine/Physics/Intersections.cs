@@ -16,12 +16,62 @@ internal static class Intersections
         if (a.IsEmpty || b.IsEmpty || !a.AabbOverlaps(b)) return false;
         if (a.Kind == ShapeKind.Box)
         {
-            if (b.Kind == ShapeKind.Box) return BoxBox(a, b, out _, out _);
-            return SegmentBox(b.P0, b.P1, a, out _, out _, out _) <= b.Radius * b.Radius;
+            if (b.Kind == ShapeKind.Box) return DeepBoxes(a, b) || BoxBox(a, b, out _, out _);
+            return RoundOverlapsBox(b, a);
         }
-        if (b.Kind == ShapeKind.Box) return SegmentBox(a.P0, a.P1, b, out _, out _, out _) <= a.Radius * a.Radius;
+        if (b.Kind == ShapeKind.Box) return RoundOverlapsBox(a, b);
         float r = a.Radius + b.Radius;
         return SegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
+    }
+
+    // How far inside the exact tests' boundary a shortcut must be before it answers for them: far more than
+    // their rounding, so a shortcut never gives an answer they would not.
+    private const float Slack = 1e-3f;
+
+    /// <summary>
+    /// The answer of <see cref="SegmentBox"/> against the radius, without its search along the segment when
+    /// the box's own axes keep them apart or a point of the segment is plainly within reach.
+    /// </summary>
+    private static bool RoundOverlapsBox(in WorldShape round, in WorldShape box)
+    {
+        float r = round.Radius;
+        var a = box.ToLocal(round.P0);
+        var d = box.ToLocal(round.P1) - a;
+        var h = box.Half;
+        // The segment passes through the box: the same clip SegmentBox starts with.
+        if (Clip(a, d, h, out _, out _)) return true;
+        float rr = r * r;
+        // A point: SegmentBox measures only that one.
+        if (d.LengthSquared() <= 1e-12f) return PointBoxSq(a, h) <= rr;
+        var e = a + d;
+        var lo = Vector3.Min(a, e);
+        var hi = Vector3.Max(a, e);
+        float reach = r * (1 + Slack) + 1e-5f;
+        if (lo.X - h.X > reach || -h.X - hi.X > reach || lo.Y - h.Y > reach || -h.Y - hi.Y > reach ||
+            lo.Z - h.Z > reach || -h.Z - hi.Z > reach) return false;
+        // The search finds the nearest point of the segment, never farther than any one point of it.
+        float sure = rr * (1 - Slack);
+        if (PointBoxSq(a, h) <= sure || PointBoxSq(e, h) <= sure || PointBoxSq(a + d * 0.5f, h) <= sure) return true;
+        return SegmentBox(round.P0, round.P1, box, out _, out _, out _) <= rr;
+    }
+
+    /// <summary>
+    /// Boxes whose inner balls overlap, or where one holds the other's center, overlap on every axis the
+    /// separating-axis test could try.
+    /// </summary>
+    private static bool DeepBoxes(in WorldShape a, in WorldShape b)
+    {
+        var t = b.Center - a.Center;
+        float inner = MathF.Min(a.Half.X, MathF.Min(a.Half.Y, a.Half.Z)) + MathF.Min(b.Half.X, MathF.Min(b.Half.Y, b.Half.Z));
+        if (t.LengthSquared() <= inner * inner * (1 - Slack)) return true;
+        return Holds(a, b.Center) || Holds(b, a.Center);
+    }
+
+    private static bool Holds(in WorldShape box, Vector3 point)
+    {
+        var q = Vector3.Abs(box.ToLocal(point));
+        var h = box.Half * (1 - Slack);
+        return q.X <= h.X && q.Y <= h.Y && q.Z <= h.Z;
     }
 
     /// <summary>

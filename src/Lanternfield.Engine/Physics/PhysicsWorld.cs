@@ -16,9 +16,13 @@ public sealed partial class PhysicsWorld
     private int _nextRegistrationId;
     private readonly BroadPhase _broad = new();
 
-    private PairList _triggersPrev = new();
-    private PairList _triggersCurr = new();
-    private readonly PairList _triggerExits = new();
+    private TriggerPairList _triggersPrev = new();
+    private TriggerPairList _triggersCurr = new();
+    private readonly TriggerPairList _triggerExits = new();
+    // The merge's scratch: finds by key, which of them were held already, and those that enter.
+    private readonly PairKeySet _foundKeys = new();
+    private bool[] _refound = new bool[64];
+    private readonly TriggerPairList _entering = new();
     private int[] _triggerEnters = new int[64];
     private int _triggerEnterCount;
     private int[] _triggerStays = new int[64];
@@ -43,6 +47,7 @@ public sealed partial class PhysicsWorld
         if (_count == _colliders.Length) Array.Resize(ref _colliders, _count * 2);
         c.PhysicsId = _count;
         _colliders[_count++] = c;
+        _broad.Enlist(c);
         var body = c.SceneObject.GetComponent<RigidBody>();
         if (body is not null) c.AttachedRigidBody = body;
         c.Proxy.Fresh = true;
@@ -105,7 +110,7 @@ public sealed partial class PhysicsWorld
         DispatchContacts();
     }
 
-    private void FindAllTriggerPairs(PairList into)
+    private void FindAllTriggerPairs(TriggerPairList into)
     {
         var cols = _colliders;
         int n = _count;
@@ -119,7 +124,7 @@ public sealed partial class PhysicsWorld
             {
                 var b = cols[j];
                 if (!aTrigger && !b.IsTrigger) continue;
-                if (Intersections.Overlaps(sa, b.Shape)) into.Add(a, b);
+                if (Intersections.Overlaps(sa, b.Shape)) into.Add(a.RegistrationId, a.Slot, b.RegistrationId, b.Slot);
             }
         }
         into.Sort();
@@ -139,7 +144,7 @@ public sealed partial class PhysicsWorld
             if (j >= curr.Count || i < prev.Count && prev.KeyAt(i) < curr.KeyAt(j))
             {
                 ref var gone = ref prev[i];
-                if (gone.IsLive) _triggerExits.Append(prev.KeyAt(i), gone);
+                if (_broad.IsLive(in gone)) _triggerExits.Append(prev.KeyAt(i), gone);
                 i++;
             }
             else if (i >= prev.Count || curr.KeyAt(j) < prev.KeyAt(i))
@@ -157,48 +162,52 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Builds this step's sorted pairs from last step's and the broad phase's new finds in one merge walk:
-    /// a pair of two unchanged colliders stays, a found pair enters or stays, anything else exits.
+    /// Builds this step's sorted pairs from last step's and the broad phase's new finds: a pair of two unchanged
+    /// colliders stays, a changed one stays if it was found again and exits if not, and a find it did not hold
+    /// enters. Only the finds that enter are sorted, among themselves.
     /// </summary>
     private void MergeTriggers()
     {
         var prev = _triggersPrev;
         var found = _broad.Found;
         var curr = _triggersCurr;
+        var broad = _broad;
         curr.Clear();
         _triggerEnterCount = 0;
         _triggerStayCount = 0;
         _triggerExits.Clear();
-        int i = 0, j = 0;
-        while (i < prev.Count || j < found.Count)
+        _foundKeys.Fill(found);
+        if (_refound.Length < found.Count) _refound = new bool[Math.Max(found.Count, _refound.Length * 2)];
+        else Array.Clear(_refound, 0, found.Count);
+        for (int i = 0; i < prev.Count; i++)
         {
-            if (j >= found.Count || i < prev.Count && prev.KeyAt(i) < found.KeyAt(j))
+            ref var old = ref prev[i];
+            // A pair that lost a registration is dropped without an exit.
+            if (!broad.IsLive(in old)) continue;
+            ulong key = prev.KeyAt(i);
+            if (broad.Changed(in old))
             {
-                ref var old = ref prev[i];
-                if (old.IsLive)
+                int f = _foundKeys.IndexOf(key);
+                if (f < 0)
                 {
-                    if (_broad.Changed(old.A) || _broad.Changed(old.B)) _triggerExits.Append(prev.KeyAt(i), old);
-                    else
-                    {
-                        Push(ref _triggerStays, ref _triggerStayCount, curr.Count);
-                        curr.Append(prev.KeyAt(i), old);
-                    }
+                    _triggerExits.Append(key, old);
+                    continue;
                 }
-                i++;
+                _refound[f] = true;
             }
-            else if (i >= prev.Count || found.KeyAt(j) < prev.KeyAt(i))
-            {
-                Push(ref _triggerEnters, ref _triggerEnterCount, curr.Count);
-                curr.Append(found.KeyAt(j), found[j]);
-                j++;
-            }
-            else
-            {
-                Push(ref _triggerStays, ref _triggerStayCount, curr.Count);
-                curr.Append(found.KeyAt(j), found[j]);
-                i++;
-                j++;
-            }
+            curr.Append(key, old);
+        }
+        for (int j = 0; j < found.Count; j++)
+            if (!_refound[j]) _entering.Append(found.KeyAt(j), found[j]);
+        _entering.Sort();
+        curr.MergeIn(_entering, ref _triggerEnters);
+        _triggerEnterCount = _entering.Count;
+        _entering.Clear();
+        int next = 0;
+        for (int k = 0; k < curr.Count; k++)
+        {
+            if (next < _triggerEnterCount && _triggerEnters[next] == k) next++;
+            else Push(ref _triggerStays, ref _triggerStayCount, k);
         }
     }
 
@@ -225,13 +234,29 @@ public sealed partial class PhysicsWorld
         Exit,
     }
 
-    private void RaiseTrigger(ref PairList.Pair pair, TriggerPhase phase, ContactHook hook)
+    private void RaiseTrigger(ref TriggerPair pair, TriggerPhase phase, ContactHook hook)
     {
+        // Neither side had the callback when last asked, and no component came or went anywhere since.
+        if (pair.HooksStamp == SceneObject.ComponentChanges && (pair.Hooks & hook) == 0) return;
         // A handler may switch either collider off; the rest of the pair's events are then dropped.
-        if (!pair.IsLive) return;
-        if (Listens(pair.A, hook)) SendContact(pair.A, pair.B, phase, collision: false);
-        if (!pair.IsLive) return;
-        if (Listens(pair.B, hook)) SendContact(pair.B, pair.A, phase, collision: false);
+        if (!_broad.IsLive(in pair)) return;
+        int stamp = SceneObject.ComponentChanges;
+        var a = _broad.ColliderAt(pair.SlotA);
+        var b = _broad.ColliderAt(pair.SlotB);
+        var hooksA = HooksOf(a);
+        pair.Hooks = hooksA | HooksOf(b);
+        pair.HooksStamp = stamp;
+        if ((hooksA & hook) != 0) SendContact(a, b, phase, collision: false);
+        if (!_broad.IsLive(in pair)) return;
+        if (Listens(b, hook)) SendContact(b, a, phase, collision: false);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static ContactHook HooksOf(Collider self)
+    {
+        ref var handlers = ref self.Handlers;
+        handlers.Refresh(self.SceneObject);
+        return handlers.Union;
     }
 
     /// <summary>Whether any behaviour on the collider's object has the callback; most sides of most pairs have none.</summary>

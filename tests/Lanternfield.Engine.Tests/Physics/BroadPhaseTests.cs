@@ -6,8 +6,12 @@ namespace Lanternfield.Engine.Tests.Physics;
 
 public class BroadPhaseTests
 {
-    /// <summary>A seeded scene of mixed shapes that move, switch off and on, shrink and die.</summary>
-    private static List<string> RunRandomScene(bool bruteForce, int seed, bool largeAndToggles = false)
+    /// <summary>
+    /// A seeded scene of mixed shapes that move, switch off and on, shrink and die. With crowds, groups of them
+    /// also pile into a few cells and scatter far away, and listeners come and go, some of them added by
+    /// another listener's callback; the log then also holds the pair count after every step.
+    /// </summary>
+    private static List<string> RunRandomScene(bool bruteForce, int seed, bool largeAndToggles = false, bool crowds = false)
     {
         using var world = NewWorld();
         world.Physics.UseBruteForce = bruteForce;
@@ -34,7 +38,9 @@ public class BroadPhaseTests
             if (c is SphereCollider sphere) sphere.Radius = R(0.1f, 1.5f);
             if (c is CapsuleCollider capsule) { capsule.Radius = R(0.1f, 0.8f); capsule.Height = R(0.5f, 3); }
             c.IsTrigger = rng.Next(3) > 0;
-            o.AddComponent<EventRecorder>().Shared = log;
+            // Some start with nobody listening; a recruiter makes the first one it meets listen, mid-dispatch.
+            if (!crowds || i % 5 != 0) o.AddComponent<EventRecorder>().Shared = log;
+            if (crowds && i % 17 == 0) o.AddComponent<Recruiter>().Shared = log;
             colliders.Add(c);
         }
 
@@ -58,9 +64,45 @@ public class BroadPhaseTests
                     case 5 when largeAndToggles: pick.Transform.Position += new Vector3(R(-40, 40), 0, R(-40, 40)); break;
                 }
             }
+            if (crowds)
+            {
+                if (step % 20 == 5)
+                {
+                    var spot = new Vector3(R(-10, 10), 0, R(-10, 10));
+                    for (int i = step % 3; i < colliders.Count; i += 5)
+                        if (colliders[i].IsAlive) colliders[i].Transform.Position = spot + new Vector3(R(-1.5f, 1.5f), R(-1, 1), R(-1.5f, 1.5f));
+                }
+                if (step % 20 == 15)
+                {
+                    for (int i = step % 3; i < colliders.Count; i += 5)
+                        if (colliders[i].IsAlive) colliders[i].Transform.Position = new Vector3(R(-300, 300), 0, R(-300, 300));
+                }
+                var listener = colliders[rng.Next(colliders.Count)];
+                if (listener.IsAlive)
+                {
+                    var recorder = listener.GetComponent<EventRecorder>();
+                    if (recorder is null) listener.SceneObject.AddComponent<EventRecorder>().Shared = log;
+                    else if (rng.Next(3) == 0) Component.Destroy(recorder);
+                }
+            }
             world.Tick();
+            if (crowds) log.Add($"pairs {world.Physics.TriggerPairCount}");
         }
         return log;
+    }
+
+    /// <summary>On its first trigger enter, makes the other side listen too, while the step's events are still going out.</summary>
+    private sealed class Recruiter : Behaviour
+    {
+        public List<string>? Shared;
+        private bool _done;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (_done || other.GetComponent<EventRecorder>() is not null) return;
+            _done = true;
+            other.SceneObject.AddComponent<EventRecorder>().Shared = Shared;
+        }
     }
 
     [Theory]
@@ -84,6 +126,18 @@ public class BroadPhaseTests
         var grid = RunRandomScene(bruteForce: false, seed, largeAndToggles: true);
         var brute = RunRandomScene(bruteForce: true, seed, largeAndToggles: true);
         Assert.Contains(grid, e => e.Contains(": enter "));
+        Assert.Contains(grid, e => e.Contains(": exit "));
+        Assert.Equal(brute, grid);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(23)]
+    public void Crowds_scatters_and_listeners_coming_and_going_raise_the_same_events_and_counts_as_brute_force(int seed)
+    {
+        var grid = RunRandomScene(bruteForce: false, seed, largeAndToggles: true, crowds: true);
+        var brute = RunRandomScene(bruteForce: true, seed, largeAndToggles: true, crowds: true);
+        Assert.Contains(grid, e => e.Contains(": stay "));
         Assert.Contains(grid, e => e.Contains(": exit "));
         Assert.Equal(brute, grid);
     }

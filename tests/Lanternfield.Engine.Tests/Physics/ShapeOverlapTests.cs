@@ -124,4 +124,70 @@ public class ShapeOverlapTests
         box.Size = new Vector3(2, 0, 2);   // a flat plate still counts
         Assert.True(world.Physics.CheckSphere(new Vector3(0, 0.5f, 0), 0.6f, LayerMask.Everything));
     }
+
+    /// <summary>The full tests alone, with none of the shortcuts <see cref="Intersections.Overlaps"/> takes before them.</summary>
+    private static bool FullTest(in WorldShape a, in WorldShape b)
+    {
+        if (!a.AabbOverlaps(b)) return false;
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return Intersections.BoxBox(a, b, out _, out _);
+        if (a.Kind == ShapeKind.Box) return Intersections.SegmentBox(b.P0, b.P1, a, out _, out _, out _) <= b.Radius * b.Radius;
+        if (b.Kind == ShapeKind.Box) return Intersections.SegmentBox(a.P0, a.P1, b, out _, out _, out _) <= a.Radius * a.Radius;
+        float r = a.Radius + b.Radius;
+        return Intersections.SegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
+    }
+
+    [Theory]
+    [InlineData(0, 0)]   // box against box
+    [InlineData(1, 0)]   // capsule against box
+    [InlineData(2, 0)]   // sphere against box
+    [InlineData(1, 1)]   // box against capsule, the other way round
+    public void Shortcuts_agree_with_the_full_tests_at_every_distance_around_touching(int kind, int swap)
+    {
+        using var world = NewWorld();
+        var rng = new Random(17 + kind * 3 + swap);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var box = Add<BoxCollider>("Box", Vector3.Zero);
+        Collider other = kind switch
+        {
+            0 => Add<BoxCollider>("Other", Vector3.Zero),
+            1 => Add<CapsuleCollider>("Other", Vector3.Zero),
+            _ => Add<SphereCollider>("Other", Vector3.Zero),
+        };
+        float[] around = [-0.3f, -0.01f, -1e-3f, -1e-4f, -1e-5f, 0, 1e-5f, 1e-4f, 1e-3f, 0.01f, 0.3f];
+        for (int shape = 0; shape < 150; shape++)
+        {
+            box.Size = new Vector3(R(0.1f, 3), R(0.1f, 3), R(0.1f, 3));
+            box.Transform.EulerAngles = new Vector3(R(-90, 90), R(0, 360), R(-90, 90));
+            other.Transform.EulerAngles = new Vector3(R(-90, 90), R(0, 360), R(-90, 90));
+            if (other is BoxCollider b) b.Size = new Vector3(R(0.1f, 3), R(0.1f, 3), R(0.1f, 3));
+            if (other is CapsuleCollider k) { k.Radius = R(0.05f, 1); k.Height = R(0.2f, 4); }
+            if (other is SphereCollider sp) sp.Radius = R(0.05f, 1.5f);
+            var dir = Vector3.Normalize(new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)) + new Vector3(1e-3f));
+            bool At(float t, bool shortcut)
+            {
+                other.Transform.Position = dir * t;
+                Collider x = swap == 0 ? box : other, y = swap == 0 ? other : box;
+                return shortcut ? Intersections.Overlaps(x.Shape, y.Shape) : FullTest(x.Shape, y.Shape);
+            }
+            // Where the full test stops seeing an overlap along the ray (the shapes are convex: once).
+            float inside = 0, outside = 12;
+            Assert.True(At(inside, shortcut: false));
+            Assert.False(At(outside, shortcut: false));
+            for (int i = 0; i < 60; i++)
+            {
+                float mid = (inside + outside) * 0.5f;
+                if (At(mid, shortcut: false)) inside = mid; else outside = mid;
+            }
+            foreach (float f in around)
+            {
+                float t = outside * (1 + f);
+                Assert.Equal(At(t, shortcut: false), At(t, shortcut: true));
+            }
+            for (int i = 0; i < 10; i++)
+            {
+                float t = R(0, outside * 1.5f);
+                Assert.Equal(At(t, shortcut: false), At(t, shortcut: true));
+            }
+        }
+    }
 }
