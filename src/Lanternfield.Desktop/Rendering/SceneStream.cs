@@ -28,7 +28,10 @@ internal sealed unsafe class SceneStream : IDisposable
 
     public MeshStream Mesh { get; } = new();
 
-    /// <summary>Sends the frame's vertices and indices to the GPU, growing its buffers when needed.</summary>
+    /// <summary>
+    /// Sends the frame's vertices and indices to the GPU. The buffers follow the stream's room, which the
+    /// renderer sizes with the level, so they are remade then and not at the first busy frame of the night.
+    /// </summary>
     public void Upload()
     {
         var mesh = Mesh;
@@ -38,7 +41,7 @@ internal sealed unsafe class SceneStream : IDisposable
         Rlgl.EnableVertexArray(_vao);
         fixed (StreamVertex* v = mesh.VertexArray)
         {
-            if (_vbo == 0 || mesh.VertexCount > _gpuVertices)
+            if (_vbo == 0 || mesh.VertexArray.Length > _gpuVertices)
             {
                 if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
                 _gpuVertices = mesh.VertexArray.Length;
@@ -48,7 +51,7 @@ internal sealed unsafe class SceneStream : IDisposable
         }
         fixed (ushort* i = mesh.IndexArray)
         {
-            if (_ebo == 0 || mesh.IndexCount > _gpuIndices)
+            if (_ebo == 0 || mesh.IndexArray.Length > _gpuIndices)
             {
                 if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
                 _gpuIndices = mesh.IndexArray.Length;

@@ -14,15 +14,17 @@ internal sealed class CellGrid
         public int Start, Count, Capacity;
     }
 
-    // Open addressing with linear probing; a key's cell index is +1 so 0 marks an empty place.
-    private long[] _keys = new long[64];
-    private int[] _places = new int[64];
-    private Cell[] _cells = new Cell[32];
-    private long[] _cellKeys = new long[32];
+    // Open addressing with linear probing; a key's cell index is +1 so 0 marks an empty place. Sized for a
+    // whole farm's cells and their slots from the start, so the first walk into a new corner of the map
+    // mid-game grows nothing.
+    private long[] _keys = new long[2048];
+    private int[] _places = new int[2048];
+    private Cell[] _cells = new Cell[1024];
+    private long[] _cellKeys = new long[1024];
     private int _cellCount;
 
-    private int[] _slots = new int[256];
-    private int[] _spare = new int[256];
+    private int[] _slots = new int[4096];
+    private int[] _spare = new int[4096];
     private int _slotHigh;
 
     public const int FirstColumn = 2;
