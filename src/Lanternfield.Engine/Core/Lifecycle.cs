@@ -110,6 +110,7 @@ internal sealed class Lifecycle(World world)
         // Looked up while the object is built (at load, as a rule), not when it is first woken mid-game:
         // the first look at a type is reflection that allocates.
         if (c is Behaviour added) LearnType(added);
+        SeeType(c.GetType());
         if (Deferring) { _pendingCreation.Add(c); return; }
         if (c.SceneObject.ActiveInHierarchy) Create(c);
     }
@@ -369,6 +370,55 @@ internal sealed class Lifecycle(World world)
         var children = root.Transform.Children;
         for (int i = 0; i < children.Count; i++) LearnTypes(children[i].SceneObject);
     }
+
+    // Every component type added so far, for the cast warm-up.
+    private static readonly HashSet<Type> s_seen = new();
+    private static readonly List<Type> s_seenList = new();
+    private static readonly Dictionary<Type, Func<object, bool>> s_isChecks = new();
+    private static int s_warmedFor;
+
+    private static void SeeType(Type type)
+    {
+        lock (s_seen)
+            if (s_seen.Add(type)) s_seenList.Add(type);
+    }
+
+    /// <summary>
+    /// Asks, once per new set of component types, whether each is each of them, their bases and their
+    /// interfaces, through the shared generic code that <see cref="SceneObject.GetComponent{T}"/> runs. The
+    /// runtime keeps those answers in a table it grows as new pairs come; a pair first asked mid-game (the
+    /// first planted torch looking for its data) grew it then, by some 50 KB. Asked here, while a scene is
+    /// built, the table reaches its size at load.
+    /// </summary>
+    internal static void WarmCasts()
+    {
+        lock (s_seen)
+        {
+            if (s_warmedFor == s_seenList.Count) return;
+            s_warmedFor = s_seenList.Count;
+            var targets = new HashSet<Type>();
+            var samples = new List<object>();
+            foreach (var type in s_seenList)
+            {
+                for (var t = type; t is not null && t != typeof(object); t = t.BaseType) targets.Add(t);
+                foreach (var i in type.GetInterfaces()) targets.Add(i);
+                if (!type.IsAbstract && !type.ContainsGenericParameters)
+                    samples.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type));
+            }
+            foreach (var target in targets)
+            {
+                if (target.ContainsGenericParameters) continue;
+                if (!s_isChecks.TryGetValue(target, out var check))
+                {
+                    var method = typeof(Lifecycle).GetMethod(nameof(IsA), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(target);
+                    s_isChecks[target] = check = method.CreateDelegate<Func<object, bool>>();
+                }
+                foreach (var sample in samples) check(sample);
+            }
+        }
+    }
+
+    private static bool IsA<T>(object o) where T : class => o is T;
 
     private static void LearnType(Behaviour b)
     {

@@ -152,6 +152,7 @@ public sealed class SceneManager
         {
             Build.Scenes[buildIndex].Build(_world);
         }
+        Lifecycle.WarmCasts();
         ActiveIndex = buildIndex;
         SceneLoaded?.Invoke(buildIndex);
     }
