@@ -249,7 +249,10 @@ internal sealed class DesktopHost : IDisposable
             host = new DesktopHost(options, dataDir, opening.Store!, replay, log, started.Value, parts);
             parts = null;
             StartupPhases.Mark("host ready");
-            int exit = host.Quit(host.Loop());
+            int loopExit = host.Loop();
+            // A run shorter than the recording ends it now, while the game closes.
+            JitProfile.FinishAside();
+            int exit = host.Quit(loopExit);
             host.Dispose();
             return exit;
         }
