@@ -84,7 +84,7 @@ internal sealed class DesktopHost : IDisposable
     }
 
     private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log,
-        (GameSession Session, ReplayRecorder? Recorder) started, HostParts parts)
+        (GameSession Session, ReplayRecorder? Recorder, RaylibAudioBackend? Audio) started, HostParts parts)
     {
         _options = options;
         _dataDir = dataDir;
@@ -97,7 +97,7 @@ internal sealed class DesktopHost : IDisposable
             if (kept.Width != Raylib.GetScreenWidth() || kept.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(kept.Width, kept.Height);
             Raylib.SetWindowPosition(kept.X, kept.Y);
         }
-        (_session, _recorder) = started;
+        (_session, _recorder, _audio) = started;
         _world = _session.World;
         _settings = PlayerSettings.For(_world);
         // The flag starts this run in fullscreen; the setting keeps it for the next.
@@ -111,8 +111,6 @@ internal sealed class DesktopHost : IDisposable
         ApplyQuality(log);
         _world.Draw = DrawWorld;
         KeyMap.Clicks = parts.Clicks;
-        _audio = RaylibAudioBackend.TryOpen(FarmSounds.Clips, log, verbose: options.Debug);
-        if (_audio is not null) _world.Audio.Backend = _audio;
         EnterFullscreenBeforeFirstFrame();
     }
 
@@ -216,7 +214,7 @@ internal sealed class DesktopHost : IDisposable
         HostParts? parts = null;
         try
         {
-            (GameSession, ReplayRecorder?)? started;
+            (GameSession, ReplayRecorder?, RaylibAudioBackend?)? started;
             parts = new HostParts(listenForClicks: replay is null);
             StartupPhases.Mark("renderer, font, UI and click listener made");
             // While the world is still being built, the driver compiles what the first frame draws, a pass at a
@@ -295,7 +293,7 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>A host on an already open window over an opened store, for benchmarks that run frames themselves.</summary>
     internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log) =>
-        new(options, dataDir, store, null, log, WorldStart.Now(options, dataDir, store, GameLog(options.Debug, null)).Join()!.Value, new HostParts(listenForClicks: true));
+        new(options, dataDir, store, null, log, WorldStart.Now(options, dataDir, store, log, GameLog(options.Debug, null)).Join()!.Value, new HostParts(listenForClicks: true));
 
     /// <summary>One whole frame as the loop runs it: input, step, draw, present.</summary>
     internal void Frame() => RunFrame(capturePath: null);
