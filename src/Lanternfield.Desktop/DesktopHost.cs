@@ -84,7 +84,8 @@ internal sealed class DesktopHost : IDisposable
     }
 
     private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log,
-        (GameSession Session, ReplayRecorder? Recorder, RaylibAudioBackend? Audio) started, HostParts parts)
+        (GameSession Session, ReplayRecorder? Recorder, RaylibAudioBackend? Audio) started, HostParts parts,
+        IReadOnlyList<(LogLevel Level, string Text)> audioLines)
     {
         _options = options;
         _dataDir = dataDir;
@@ -111,6 +112,7 @@ internal sealed class DesktopHost : IDisposable
         ApplyQuality(log);
         _world.Draw = DrawWorld;
         KeyMap.Clicks = parts.Clicks;
+        foreach (var (level, text) in audioLines) log.Write(level, text);
         EnterFullscreenBeforeFirstFrame();
     }
 
@@ -244,7 +246,7 @@ internal sealed class DesktopHost : IDisposable
                 if (opening.ExitCode != SessionStore.InUseExitCode) return opening.ExitCode;
                 return ShowNotice(parts.Font, options, opening.Problem!, opening.ExitCode);
             }
-            host = new DesktopHost(options, dataDir, opening.Store!, replay, log, started.Value, parts);
+            host = new DesktopHost(options, dataDir, opening.Store!, replay, log, started.Value, parts, start.AudioLines);
             parts = null;
             StartupPhases.Mark("host ready");
             int loopExit = host.Loop();
@@ -292,8 +294,11 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>A host on an already open window over an opened store, for benchmarks that run frames themselves.</summary>
-    internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log) =>
-        new(options, dataDir, store, null, log, WorldStart.Now(options, dataDir, store, log, GameLog(options.Debug, null)).Join()!.Value, new HostParts(listenForClicks: true));
+    internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log)
+    {
+        var start = WorldStart.Now(options, dataDir, store, GameLog(options.Debug, null));
+        return new(options, dataDir, store, null, log, start.Join()!.Value, new HostParts(listenForClicks: true), start.AudioLines);
+    }
 
     /// <summary>One whole frame as the loop runs it: input, step, draw, present.</summary>
     internal void Frame() => RunFrame(capturePath: null);

@@ -21,6 +21,7 @@ internal sealed class WorldStart
     private GameSession? _session;
     private ReplayRecorder? _recorder;
     private RaylibAudioBackend? _audio;
+    private readonly MemoryLogSink _audioLog = new();
     private ExceptionDispatchInfo? _failure;
     private volatile bool _ready;
 
@@ -44,10 +45,10 @@ internal sealed class WorldStart
     }
 
     /// <summary>The world over a store that is open and checked already, on this thread (the benchmarks).</summary>
-    public static WorldStart Now(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log, ILogSink gameLog)
+    public static WorldStart Now(HostOptions options, string dataDir, IPreferenceStore store, ILogSink gameLog)
     {
         var start = new WorldStart(null) { _opening = new SessionStore.Opening(store, null, 0) };
-        start.Build(options, dataDir, store, null, log, gameLog);
+        start.Build(options, dataDir, store, null, gameLog);
         return start;
     }
 
@@ -66,6 +67,12 @@ internal sealed class WorldStart
 
     /// <summary>True once the work has ended, well or not: <see cref="Join"/> would not wait.</summary>
     public bool Ready => _ready || _thread is null;
+
+    /// <summary>
+    /// What the sound device's opening said, for the host to log once the window is open: the log reads as it
+    /// did when the host opened the device itself. Read after <see cref="Join"/>.
+    /// </summary>
+    public IReadOnlyList<(LogLevel Level, string Text)> AudioLines => _audioLog.Lines;
 
     /// <summary>The store's opening; read after <see cref="Join"/>.</summary>
     public SessionStore.Opening Opening => _opening ?? new SessionStore.Opening(null, null, 0);
@@ -95,7 +102,7 @@ internal sealed class WorldStart
             if (replay is null && tail.OpenFile(Path.Combine(dataDir, DesktopHost.LogFileName), DateTime.UtcNow) is string logProblem)
                 log.Write(LogLevel.Warning, $"The log file could not be written in {dataDir} ({logProblem}).");
             SessionStore.Check(store, log);
-            Build(options, dataDir, store, replay, log, gameLog);
+            Build(options, dataDir, store, replay, gameLog);
             StartupPhases.Mark("world built");
         }
         catch (Exception e)
@@ -108,11 +115,11 @@ internal sealed class WorldStart
         }
     }
 
-    private void Build(HostOptions options, string dataDir, IPreferenceStore store, ReplayData? replay, ILogSink log, ILogSink gameLog)
+    private void Build(HostOptions options, string dataDir, IPreferenceStore store, ReplayData? replay, ILogSink gameLog)
     {
         // Before the world: the farm's ambience starts as the level is built. After the store's checks, as the
         // device's probing keeps the standard error quiet meanwhile and their warnings go there.
-        _audio = RaylibAudioBackend.TryOpen(FarmSounds.Clips, log, verbose: replay?.Debug ?? options.Debug);
+        _audio = RaylibAudioBackend.TryOpen(FarmSounds.Clips, _audioLog, verbose: replay?.Debug ?? options.Debug);
         bool debug = replay?.Debug ?? options.Debug;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         // Before the recording takes the start: a replay of this run then plays the same level.
