@@ -54,18 +54,24 @@ internal sealed class DesktopHost : IDisposable
     private bool _firstFrame = true;
     private readonly SaveNotice _saveNotice = new();
 
-    /// <summary>What draws: made while the world is still being built, as none of it needs the world.</summary>
-    internal sealed class Drawing : IDisposable
+    /// <summary>
+    /// What draws, and the click listener: made while the world is still being built, as none of it needs the
+    /// world. The host takes them over; until then whoever made them disposes them.
+    /// </summary>
+    internal sealed class HostParts : IDisposable
     {
         public readonly SceneRenderer Scene = new();
         public readonly UiFont Font = new();
         public readonly UiRenderer Ui;
         public readonly RaylibGui Gui;
+        public RawClicks? Clicks;
 
-        public Drawing()
+        public HostParts(bool listenForClicks)
         {
             Ui = new UiRenderer(Font);
             Gui = new RaylibGui(Font);
+            // A replay's clicks come from its recording.
+            if (listenForClicks) Clicks = RawClicks.TryOpen();
         }
 
         public void Dispose()
@@ -73,11 +79,13 @@ internal sealed class DesktopHost : IDisposable
             Scene.Dispose();
             Ui.Dispose();
             Font.Dispose();
+            Clicks?.Dispose();
         }
     }
 
     private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log,
-        (GameSession Session, ReplayRecorder? Recorder) started, Drawing drawing)
+        (GameSession Session, ReplayRecorder? Recorder, RaylibAudioBackend? Audio) started, HostParts parts,
+        IReadOnlyList<(LogLevel Level, string Text)> audioLines)
     {
         _options = options;
         _dataDir = dataDir;
@@ -90,22 +98,21 @@ internal sealed class DesktopHost : IDisposable
             if (kept.Width != Raylib.GetScreenWidth() || kept.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(kept.Width, kept.Height);
             Raylib.SetWindowPosition(kept.X, kept.Y);
         }
-        (_session, _recorder) = started;
+        (_session, _recorder, _audio) = started;
         _world = _session.World;
         _settings = PlayerSettings.For(_world);
         // The flag starts this run in fullscreen; the setting keeps it for the next.
         if (options.Fullscreen && replay is null) _settings.Fullscreen = true;
         _windowed = CurrentWindow();
         _renderer = GlInfo.Renderer();
-        _scene = drawing.Scene;
-        _font = drawing.Font;
-        _ui = drawing.Ui;
-        _gui = drawing.Gui;
+        _scene = parts.Scene;
+        _font = parts.Font;
+        _ui = parts.Ui;
+        _gui = parts.Gui;
         ApplyQuality(log);
         _world.Draw = DrawWorld;
-        if (replay is null) KeyMap.Clicks = RawClicks.TryOpen();
-        _audio = RaylibAudioBackend.TryOpen(FarmSounds.Clips, log, verbose: options.Debug);
-        if (_audio is not null) _world.Audio.Backend = _audio;
+        KeyMap.Clicks = parts.Clicks;
+        foreach (var (level, text) in audioLines) log.Write(level, text);
         EnterFullscreenBeforeFirstFrame();
     }
 
@@ -206,12 +213,20 @@ internal sealed class DesktopHost : IDisposable
         };
         AppDomain.CurrentDomain.UnhandledException += onThreadCrash;
         DesktopHost? host = null;
-        Drawing? drawing = null;
+        HostParts? parts = null;
         try
         {
-            (GameSession, ReplayRecorder?)? started;
-            drawing = new Drawing();
-            StartupPhases.Mark("renderer, font and UI made");
+            (GameSession, ReplayRecorder?, RaylibAudioBackend?)? started;
+            parts = new HostParts(listenForClicks: replay is null);
+            StartupPhases.Mark("renderer, font, UI and click listener made");
+            // While the world is still being built, the driver compiles what the first frame draws, a pass at a
+            // time: done here it costs a little more than in the frame, so only while there is time to spare.
+            for (int pass = 0; pass < 3 && !start.Ready; pass++)
+            {
+                if (pass < 2) parts.Scene.Prepare(pass);
+                else parts.Ui.Prepare();
+                StartupPhases.Mark("drawing prepared, pass " + (pass + 1).ToString(CultureInfo.InvariantCulture));
+            }
             try
             {
                 started = start.Join();
@@ -229,12 +244,15 @@ internal sealed class DesktopHost : IDisposable
             {
                 Console.Error.WriteLine(opening.Problem);
                 if (opening.ExitCode != SessionStore.InUseExitCode) return opening.ExitCode;
-                return ShowNotice(drawing.Font, options, opening.Problem!, opening.ExitCode);
+                return ShowNotice(parts.Font, options, opening.Problem!, opening.ExitCode);
             }
-            host = new DesktopHost(options, dataDir, opening.Store!, replay, log, started.Value, drawing);
-            drawing = null;
+            host = new DesktopHost(options, dataDir, opening.Store!, replay, log, started.Value, parts, start.AudioLines);
+            parts = null;
             StartupPhases.Mark("host ready");
-            int exit = host.Quit(host.Loop());
+            int loopExit = host.Loop();
+            // A run shorter than the recording ends it now, while the game closes.
+            JitProfile.FinishAside();
+            int exit = host.Quit(loopExit);
             host.Dispose();
             return exit;
         }
@@ -250,13 +268,13 @@ internal sealed class DesktopHost : IDisposable
                 catch (Exception cleanup) { Console.Error.WriteLine("Cleaning up after the crash failed too: " + cleanup.Message); }
             }
             string message = ReportCrash(error, dataDir, renderer, tail);
-            CrashScreen.Show(message, options, host?._font ?? drawing?.Font);
+            CrashScreen.Show(message, options, host?._font ?? parts?.Font);
             host?._font.Dispose();
             return CrashExitCode;
         }
         finally
         {
-            drawing?.Dispose();
+            parts?.Dispose();
             AppDomain.CurrentDomain.UnhandledException -= onThreadCrash;
             Raylib.CloseWindow();
         }
@@ -276,8 +294,11 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>A host on an already open window over an opened store, for benchmarks that run frames themselves.</summary>
-    internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log) =>
-        new(options, dataDir, store, null, log, WorldStart.Now(options, dataDir, store, GameLog(options.Debug, null)).Join()!.Value, new Drawing());
+    internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log)
+    {
+        var start = WorldStart.Now(options, dataDir, store, GameLog(options.Debug, null));
+        return new(options, dataDir, store, null, log, start.Join()!.Value, new HostParts(listenForClicks: true), start.AudioLines);
+    }
 
     /// <summary>One whole frame as the loop runs it: input, step, draw, present.</summary>
     internal void Frame() => RunFrame(capturePath: null);

@@ -116,6 +116,17 @@ internal sealed class UiRenderer : IDisposable
         _bounds[i] = box.Inflated(2f);
     }
 
+    /// <summary>A shape and a text drawn clear, for the same reason as <see cref="SceneRenderer.Prepare"/>.</summary>
+    public void Prepare()
+    {
+        var clear = new RayColor(0, 0, 0, 0);
+        Raylib.BeginShaderMode(_plain);
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, 1, 1), clear);
+        Raylib.EndShaderMode();
+        _font.Draw("0", Vector2.Zero, 24f, clear);
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private static Rectangle ScreenRect(in UiDrawCommand c, int screenHeight) =>
         new(c.Position.X, screenHeight - c.Position.Y - c.Size.Y, c.Size.X, c.Size.Y);
 
