@@ -84,7 +84,8 @@ internal sealed class DesktopHost : IDisposable
     }
 
     private DesktopHost(HostOptions options, string dataDir, IPreferenceStore prefs, ReplayData? replay, ILogSink log,
-        (GameSession Session, ReplayRecorder? Recorder) started, HostParts parts)
+        (GameSession Session, ReplayRecorder? Recorder, RaylibAudioBackend? Audio) started, HostParts parts,
+        IReadOnlyList<(LogLevel Level, string Text)> audioLines)
     {
         _options = options;
         _dataDir = dataDir;
@@ -97,7 +98,7 @@ internal sealed class DesktopHost : IDisposable
             if (kept.Width != Raylib.GetScreenWidth() || kept.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(kept.Width, kept.Height);
             Raylib.SetWindowPosition(kept.X, kept.Y);
         }
-        (_session, _recorder) = started;
+        (_session, _recorder, _audio) = started;
         _world = _session.World;
         _settings = PlayerSettings.For(_world);
         // The flag starts this run in fullscreen; the setting keeps it for the next.
@@ -111,8 +112,7 @@ internal sealed class DesktopHost : IDisposable
         ApplyQuality(log);
         _world.Draw = DrawWorld;
         KeyMap.Clicks = parts.Clicks;
-        _audio = RaylibAudioBackend.TryOpen(FarmSounds.Clips, log, verbose: options.Debug);
-        if (_audio is not null) _world.Audio.Backend = _audio;
+        foreach (var (level, text) in audioLines) log.Write(level, text);
         EnterFullscreenBeforeFirstFrame();
     }
 
@@ -216,7 +216,7 @@ internal sealed class DesktopHost : IDisposable
         HostParts? parts = null;
         try
         {
-            (GameSession, ReplayRecorder?)? started;
+            (GameSession, ReplayRecorder?, RaylibAudioBackend?)? started;
             parts = new HostParts(listenForClicks: replay is null);
             StartupPhases.Mark("renderer, font, UI and click listener made");
             // While the world is still being built, the driver compiles what the first frame draws, a pass at a
@@ -246,10 +246,13 @@ internal sealed class DesktopHost : IDisposable
                 if (opening.ExitCode != SessionStore.InUseExitCode) return opening.ExitCode;
                 return ShowNotice(parts.Font, options, opening.Problem!, opening.ExitCode);
             }
-            host = new DesktopHost(options, dataDir, opening.Store!, replay, log, started.Value, parts);
+            host = new DesktopHost(options, dataDir, opening.Store!, replay, log, started.Value, parts, start.AudioLines);
             parts = null;
             StartupPhases.Mark("host ready");
-            int exit = host.Quit(host.Loop());
+            int loopExit = host.Loop();
+            // A run shorter than the recording ends it now, while the game closes.
+            JitProfile.FinishAside();
+            int exit = host.Quit(loopExit);
             host.Dispose();
             return exit;
         }
@@ -291,8 +294,11 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>A host on an already open window over an opened store, for benchmarks that run frames themselves.</summary>
-    internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log) =>
-        new(options, dataDir, store, null, log, WorldStart.Now(options, dataDir, store, GameLog(options.Debug, null)).Join()!.Value, new HostParts(listenForClicks: true));
+    internal static DesktopHost Start(HostOptions options, string dataDir, IPreferenceStore store, ILogSink log)
+    {
+        var start = WorldStart.Now(options, dataDir, store, GameLog(options.Debug, null));
+        return new(options, dataDir, store, null, log, start.Join()!.Value, new HostParts(listenForClicks: true), start.AudioLines);
+    }
 
     /// <summary>One whole frame as the loop runs it: input, step, draw, present.</summary>
     internal void Frame() => RunFrame(capturePath: null);

@@ -57,7 +57,10 @@ internal static class JitProfile
     public static void KeepForWindow() => s_keep = true;
 
     /// <summary>Ends the recording on a thread of its own, so the frame does not wait for the file; the process waits for it.</summary>
-    public static void FinishAside() => new Thread(Finish) { Name = "start-up profile" }.Start();
+    public static void FinishAside()
+    {
+        if (s_private is not null && Volatile.Read(ref s_stopped) == 0) new Thread(Finish) { Name = "start-up profile" }.Start();
+    }
 
     /// <summary>
     /// Ends the recording: a window run's replaces the kept profile, any other run's is dropped. Once;
@@ -76,10 +79,22 @@ internal static class JitProfile
                 File.Move(mine, Path.Combine(s_folder!, FileName), overwrite: true);
             }
             else File.Delete(mine);
+            SweepLeftovers(s_folder!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(mine); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Private copies of games that were killed before they finished, once they are surely stale.</summary>
+    private static void SweepLeftovers(string folder)
+    {
+        var stale = DateTime.UtcNow - TimeSpan.FromMinutes(10);
+        foreach (string path in Directory.EnumerateFiles(folder, "window.*.jitprofile"))
+        {
+            if (Path.GetFileName(path) == FileName || File.GetLastWriteTimeUtc(path) > stale) continue;
+            try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

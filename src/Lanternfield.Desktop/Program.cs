@@ -233,12 +233,16 @@ public static class Program
     }
 
     /// <summary>
-    /// Reads the level files, loads the database library, starts the compiling of the last start's methods
-    /// and loads the window's libraries, each on a thread of its own, while the command line is read, so the
-    /// start finds them ready. A broken level file is reported where a level is first needed.
+    /// Reads the parser's texts and the level files, loads the database library, starts the compiling of the
+    /// last start's methods and loads the window's libraries, each on a thread of its own, while the command
+    /// line is read, so the start finds them ready. A broken level file is reported where a level is first
+    /// needed.
     /// </summary>
     private static void WarmUp()
     {
+        // The parser's help option reads its description from the library's resources, and the first read of
+        // them is slow: done here while the main thread builds the other flags.
+        Start("warm-up: command line", static () => _ = new System.CommandLine.Help.HelpOption());
         // The store opens first and the save check then needs the levels.
         Start("warm-up: database", Engine.Persistence.SqlitePreferenceStore.Preload);
         Start("warm-up: levels", static () =>

@@ -44,17 +44,18 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SceneStream _stream = new();
 
     // The lit shader's builds: [shadow map][point lights].
-    private readonly LitProgram[,] _programs = new LitProgram[2, 2];
+    private readonly LitProgram?[,] _programs = new LitProgram?[2, 2];
 
     private readonly Shader _shadow;
     private readonly InstanceLocations _shadowAt;
     private readonly int _shadowMvp, _shadowColor;
     private readonly RenderBatch _shadows = new(default);
 
-    // The shadow-map path: the depth shader and the casters by primitive.
-    private readonly Shader _depth;
-    private readonly InstanceLocations _depthAt;
-    private readonly int _depthMvp;
+    // The shadow-map path: the depth shader and the casters by primitive. Its shaders are built when a
+    // quality first draws the map: a start on Low (software GL) never needs them.
+    private Shader _depth;
+    private InstanceLocations _depthAt;
+    private int _depthMvp;
     private readonly RenderBatch[] _casters = new RenderBatch[Enum.GetValues<Primitive>().Length];
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
@@ -166,13 +167,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        for (int shadows = 0; shadows < 2; shadows++)
-            for (int points = 0; points < 2; points++)
-                _programs[shadows, points] = new LitProgram(shadows == 1, points == 1);
-
-        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _depthAt = new InstanceLocations(Raylib.GetShaderLocationAttrib(_depth, "instanceTransform"), -1);
-        _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
+        for (int points = 0; points < 2; points++) _programs[0, points] = new LitProgram(false, points == 1);
         // Casters at their coarsest: a soft shadow needs no detail. Boxes and planes have one plain level.
         for (int i = 0; i < _casters.Length; i++)
         {
@@ -215,8 +210,8 @@ internal sealed class SceneRenderer : IDisposable
         var t = camera.Transform;
         var view = new ViewVolume(t.Position, t.Forward, t.Up, fov, aspect, camera.NearClip, camera.FarClip, height);
         bool mapped = UseShadowMap(rendering, t.Position, t.Forward, t.Up, fov, aspect);
-        var dark = _programs[mapped ? 1 : 0, 0];
-        var lit = _programs[mapped ? 1 : 0, 1];
+        var dark = _programs[mapped ? 1 : 0, 0]!;
+        var lit = _programs[mapped ? 1 : 0, 1]!;
         dark.Lights.Upload(rendering);
         lit.Lights.Upload(rendering);
         var points = lit.Lights.Points;
@@ -271,7 +266,7 @@ internal sealed class SceneRenderer : IDisposable
         PackInstances(false, eye);
         Raylib.BeginMode3D(new Camera3D(eye, Vector3.Zero, Vector3.UnitY, 50f, CameraProjection.Perspective));
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        var program = _programs[0, 0];
+        var program = _programs[0, 0]!;
         Rlgl.DisableColorBlend();
         DrawRun(program, _darkRun, mvp, default, 2);
         Rlgl.EnableColorBlend();
@@ -494,6 +489,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         if (!FindSun(rendering, out var towardSun)) return false;
+        BuildShadowShaders();
 
         var right = Vector3.Normalize(Vector3.Cross(up, forward));
         float tanV = MathF.Tan(fov * 0.5f * MathF.PI / 180f), tanH = tanV * aspect;
@@ -508,6 +504,15 @@ internal sealed class SceneRenderer : IDisposable
         _shadowRadius = MathF.Min(MaxShadowRadius, radius + 3f);
         _shadowMap.Fit(AxisConversion.Point(_shadowCentre), _shadowRadius, towardSun);
         return true;
+    }
+
+    private void BuildShadowShaders()
+    {
+        if (_programs[1, 0] is not null) return;
+        for (int points = 0; points < 2; points++) _programs[1, points] = new LitProgram(true, points == 1);
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthAt = new InstanceLocations(Raylib.GetShaderLocationAttrib(_depth, "instanceTransform"), -1);
+        _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
     }
 
     /// <summary>Where a ray meets the ground, or the point <paramref name="far"/> along it when it does not come down.</summary>
@@ -588,8 +593,8 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _particles.Dispose();
         _instances.Dispose();
-        foreach (var program in _programs) program.Dispose();
-        Raylib.UnloadShader(_depth);
+        foreach (var program in _programs) program?.Dispose();
+        if (_depth.Id != 0) Raylib.UnloadShader(_depth);
         _shadowMap?.Dispose();
         Raylib.UnloadShader(_shadow);
     }

@@ -1,14 +1,16 @@
 using System.Runtime.ExceptionServices;
+using Lanternfield.Desktop.Audio;
 using Lanternfield.Desktop.Headless;
 using Lanternfield.Engine;
 using Lanternfield.Engine.Persistence;
+using Lanternfield.Game.Fx;
 using Lanternfield.Game.Session;
 
 namespace Lanternfield.Desktop;
 
 /// <summary>
 /// The part of a window start that needs no window: opening and checking the store, the chosen level, the
-/// recording's start and the world with its first level. Opening the window is the longest wait of a start,
+/// recording's start, the sound device and the world with its first level. Opening the window is the longest wait of a start,
 /// so this runs on a thread of its own meanwhile; <see cref="Join"/> hands everything to the frame loop's
 /// thread before the first frame. Until then the store and the world belong to that thread alone.
 /// </summary>
@@ -18,6 +20,8 @@ internal sealed class WorldStart
     private SessionStore.Opening? _opening;
     private GameSession? _session;
     private ReplayRecorder? _recorder;
+    private RaylibAudioBackend? _audio;
+    private readonly MemoryLogSink _audioLog = new();
     private ExceptionDispatchInfo? _failure;
     private volatile bool _ready;
 
@@ -52,17 +56,23 @@ internal sealed class WorldStart
     /// Waits for the work and rethrows what it threw. Without a store (another game holds the folder) there
     /// is no session and <see cref="Opening"/> says why; otherwise the world is current on this thread.
     /// </summary>
-    public (GameSession Session, ReplayRecorder? Recorder)? Join()
+    public (GameSession Session, ReplayRecorder? Recorder, RaylibAudioBackend? Audio)? Join()
     {
         _thread?.Join();
         _failure?.Throw();
         if (_session is null) return null;
         _session.World.MakeCurrent();
-        return (_session, _recorder);
+        return (_session, _recorder, _audio);
     }
 
     /// <summary>True once the work has ended, well or not: <see cref="Join"/> would not wait.</summary>
     public bool Ready => _ready || _thread is null;
+
+    /// <summary>
+    /// What the sound device's opening said, for the host to log once the window is open: the log reads as it
+    /// did when the host opened the device itself. Read after <see cref="Join"/>.
+    /// </summary>
+    public IReadOnlyList<(LogLevel Level, string Text)> AudioLines => _audioLog.Lines;
 
     /// <summary>The store's opening; read after <see cref="Join"/>.</summary>
     public SessionStore.Opening Opening => _opening ?? new SessionStore.Opening(null, null, 0);
@@ -76,6 +86,8 @@ internal sealed class WorldStart
         _thread?.Join();
         if (_opening?.Store is SqlitePreferenceStore disk) disk.CloseWithoutCommit();
         else _opening?.Store?.Dispose();
+        _audio?.Dispose();
+        _audio = null;
     }
 
     private void Open(HostOptions options, string dataDir, ReplayData? replay, ILogSink log, LogTail tail, ILogSink gameLog)
@@ -105,6 +117,9 @@ internal sealed class WorldStart
 
     private void Build(HostOptions options, string dataDir, IPreferenceStore store, ReplayData? replay, ILogSink gameLog)
     {
+        // Before the world: the farm's ambience starts as the level is built. After the store's checks, as the
+        // device's probing keeps the standard error quiet meanwhile and their warnings go there.
+        _audio = RaylibAudioBackend.TryOpen(FarmSounds.Clips, _audioLog, verbose: replay?.Debug ?? options.Debug);
         bool debug = replay?.Debug ?? options.Debug;
         ulong seed = replay?.Seed ?? options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         // Before the recording takes the start: a replay of this run then plays the same level.
@@ -116,6 +131,7 @@ internal sealed class WorldStart
                 Seed = seed, Debug = debug, Width = options.Width, Height = options.Height,
                 // Analytics and social events go to JSON-lines files beside the save; a replay writes none.
                 SdkFolder = replay is null ? dataDir : null,
+                Audio = _audio,
             }, gameLog)
         {
             Driver = options.Autoplay && replay is null ? new AutopilotDriver(seed) : null,

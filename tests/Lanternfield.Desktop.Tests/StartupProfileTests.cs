@@ -54,6 +54,21 @@ public sealed class StartupProfileTests : IDisposable
         OnlyTheKeptProfile();
     }
 
+    [XvfbFact]
+    public void A_start_clears_away_the_copies_of_games_killed_long_ago_but_not_of_games_still_starting()
+    {
+        Directory.CreateDirectory(Cache);
+        string killed = Path.Combine(Cache, "window.999999.jitprofile"), starting = Path.Combine(Cache, "window.999998.jitprofile");
+        File.WriteAllText(killed, "left by a killed game");
+        File.SetLastWriteTimeUtc(killed, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllText(starting, "another game's copy");
+
+        StartWindow(2);
+        Assert.False(File.Exists(killed));
+        Assert.True(File.Exists(starting));
+        Assert.True(File.Exists(Kept));
+    }
+
     public static TheoryData<string> Damages => ["bytes changed", "cut short", "not a profile", "other build", "empty"];
 
     [XvfbTheory]

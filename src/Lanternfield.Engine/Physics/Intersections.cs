@@ -16,7 +16,7 @@ internal static class Intersections
         if (a.IsEmpty || b.IsEmpty || !a.AabbOverlaps(b)) return false;
         if (a.Kind == ShapeKind.Box)
         {
-            if (b.Kind == ShapeKind.Box) return DeepBoxes(a, b) || BoxBox(a, b, out _, out _);
+            if (b.Kind == ShapeKind.Box) return BoxesOverlap(a, b);
             return RoundOverlapsBox(b, a);
         }
         if (b.Kind == ShapeKind.Box) return RoundOverlapsBox(a, b);
@@ -29,49 +29,107 @@ internal static class Intersections
     private const float Slack = 1e-3f;
 
     /// <summary>
-    /// The answer of <see cref="SegmentBox"/> against the radius, without its search along the segment when
-    /// the box's own axes keep them apart or a point of the segment is plainly within reach.
+    /// The answer of <see cref="SegmentBox"/> against the radius, without its search along the segment (and
+    /// mostly without its clip) when the box's own axes keep them apart or a point of the segment is plainly
+    /// within reach.
     /// </summary>
     private static bool RoundOverlapsBox(in WorldShape round, in WorldShape box)
     {
         float r = round.Radius;
+        float rr = r * r;
         var a = box.ToLocal(round.P0);
         var d = box.ToLocal(round.P1) - a;
         var h = box.Half;
-        // The segment passes through the box: the same clip SegmentBox starts with.
-        if (Clip(a, d, h, out _, out _)) return true;
-        float rr = r * r;
-        // A point: SegmentBox measures only that one.
-        if (d.LengthSquared() <= 1e-12f) return PointBoxSq(a, h) <= rr;
+        if (d.LengthSquared() <= 1e-12f)
+        {
+            // A point: SegmentBox says yes if its clip passes or that one point is within reach.
+            float q = PointBoxSq(a, h);
+            if (q <= rr) return true;
+            // Farther out than a segment this short could reach back in: the clip cannot pass.
+            if (q > 1e-10f) return false;
+            return Clip(a, d, h, out _, out _);
+        }
         var e = a + d;
         var lo = Vector3.Min(a, e);
         var hi = Vector3.Max(a, e);
+        // Apart on one of the box's own axes: neither the clip nor the search can find them touching.
         float reach = r * (1 + Slack) + 1e-5f;
         if (lo.X - h.X > reach || -h.X - hi.X > reach || lo.Y - h.Y > reach || -h.Y - hi.Y > reach ||
             lo.Z - h.Z > reach || -h.Z - hi.Z > reach) return false;
         // The search finds the nearest point of the segment, never farther than any one point of it.
         float sure = rr * (1 - Slack);
         if (PointBoxSq(a, h) <= sure || PointBoxSq(e, h) <= sure || PointBoxSq(a + d * 0.5f, h) <= sure) return true;
+        if (Clip(a, d, h, out _, out _)) return true;
         return SegmentBox(round.P0, round.P1, box, out _, out _, out _) <= rr;
     }
 
     /// <summary>
-    /// Boxes whose inner balls overlap, or where one holds the other's center, overlap on every axis the
-    /// separating-axis test could try.
+    /// The answer of <see cref="BoxBox"/>, most of it the quick way: the axes' dot products once and the edge
+    /// axes unnormalised. An axis whose gap or overlap is within rounding of zero, and an edge axis of nearly
+    /// parallel edges, is tested exactly as <see cref="BoxBox"/> tests it.
     /// </summary>
-    private static bool DeepBoxes(in WorldShape a, in WorldShape b)
+    private static bool BoxesOverlap(in WorldShape a, in WorldShape b)
     {
+        Vector3 a0 = a.AxisX, a1 = a.AxisY, a2 = a.AxisZ, b0 = b.AxisX, b1 = b.AxisY, b2 = b.AxisZ;
+        var ha = a.Half;
+        var hb = b.Half;
         var t = b.Center - a.Center;
-        float inner = MathF.Min(a.Half.X, MathF.Min(a.Half.Y, a.Half.Z)) + MathF.Min(b.Half.X, MathF.Min(b.Half.Y, b.Half.Z));
-        if (t.LengthSquared() <= inner * inner * (1 - Slack)) return true;
-        return Holds(a, b.Center) || Holds(b, a.Center);
+        float t0 = Vector3.Dot(t, a0), t1 = Vector3.Dot(t, a1), t2 = Vector3.Dot(t, a2);
+        float r00 = Vector3.Dot(a0, b0), r01 = Vector3.Dot(a0, b1), r02 = Vector3.Dot(a0, b2);
+        float r10 = Vector3.Dot(a1, b0), r11 = Vector3.Dot(a1, b1), r12 = Vector3.Dot(a1, b2);
+        float r20 = Vector3.Dot(a2, b0), r21 = Vector3.Dot(a2, b1), r22 = Vector3.Dot(a2, b2);
+        float q00 = MathF.Abs(r00), q01 = MathF.Abs(r01), q02 = MathF.Abs(r02);
+        float q10 = MathF.Abs(r10), q11 = MathF.Abs(r11), q12 = MathF.Abs(r12);
+        float q20 = MathF.Abs(r20), q21 = MathF.Abs(r21), q22 = MathF.Abs(r22);
+
+        if (!Face(t0, ha.X, hb.X * q00 + hb.Y * q01 + hb.Z * q02, a0, a, b, t)) return false;
+        if (!Face(t1, ha.Y, hb.X * q10 + hb.Y * q11 + hb.Z * q12, a1, a, b, t)) return false;
+        if (!Face(t2, ha.Z, hb.X * q20 + hb.Y * q21 + hb.Z * q22, a2, a, b, t)) return false;
+        if (!Face(t0 * r00 + t1 * r10 + t2 * r20, ha.X * q00 + ha.Y * q10 + ha.Z * q20, hb.X, b0, a, b, t)) return false;
+        if (!Face(t0 * r01 + t1 * r11 + t2 * r21, ha.X * q01 + ha.Y * q11 + ha.Z * q21, hb.Y, b1, a, b, t)) return false;
+        if (!Face(t0 * r02 + t1 * r12 + t2 * r22, ha.X * q02 + ha.Y * q12 + ha.Z * q22, hb.Z, b2, a, b, t)) return false;
+
+        if (!EdgeQuick(q00, t2 * r10 - t1 * r20, ha.Y * q20 + ha.Z * q10, hb.Y * q02 + hb.Z * q01, a0, b0, a, b, t)) return false;
+        if (!EdgeQuick(q01, t2 * r11 - t1 * r21, ha.Y * q21 + ha.Z * q11, hb.X * q02 + hb.Z * q00, a0, b1, a, b, t)) return false;
+        if (!EdgeQuick(q02, t2 * r12 - t1 * r22, ha.Y * q22 + ha.Z * q12, hb.X * q01 + hb.Y * q00, a0, b2, a, b, t)) return false;
+        if (!EdgeQuick(q10, t0 * r20 - t2 * r00, ha.X * q20 + ha.Z * q00, hb.Y * q12 + hb.Z * q11, a1, b0, a, b, t)) return false;
+        if (!EdgeQuick(q11, t0 * r21 - t2 * r01, ha.X * q21 + ha.Z * q01, hb.X * q12 + hb.Z * q10, a1, b1, a, b, t)) return false;
+        if (!EdgeQuick(q12, t0 * r22 - t2 * r02, ha.X * q22 + ha.Z * q02, hb.X * q11 + hb.Y * q10, a1, b2, a, b, t)) return false;
+        if (!EdgeQuick(q20, t1 * r00 - t0 * r10, ha.X * q10 + ha.Y * q00, hb.Y * q22 + hb.Z * q21, a2, b0, a, b, t)) return false;
+        if (!EdgeQuick(q21, t1 * r01 - t0 * r11, ha.X * q11 + ha.Y * q01, hb.X * q22 + hb.Z * q20, a2, b1, a, b, t)) return false;
+        if (!EdgeQuick(q22, t1 * r02 - t0 * r12, ha.X * q12 + ha.Y * q02, hb.X * q21 + hb.Y * q20, a2, b2, a, b, t)) return false;
+        return true;
     }
 
-    private static bool Holds(in WorldShape box, Vector3 point)
+    /// <summary>Whether the boxes overlap along a face axis: the quick projection unless it is too close to call.</summary>
+    private static bool Face(float dist, float ra, float rb, Vector3 axis, in WorldShape a, in WorldShape b, Vector3 t)
     {
-        var q = Vector3.Abs(box.ToLocal(point));
-        var h = box.Half * (1 - Slack);
-        return q.X <= h.X && q.Y <= h.Y && q.Z <= h.Z;
+        float gap = MathF.Abs(dist) - (ra + rb);
+        float room = (ra + rb) * Slack + 1e-5f;
+        if (gap > room) return false;
+        if (gap < -room) return true;
+        var normal = Vector3.UnitY;
+        float depth = float.MaxValue;
+        return Axis(axis, a, b, t, ref normal, ref depth);
+    }
+
+    /// <summary>
+    /// The same along the cross of two edges, unnormalised (its length only scales the gap it is compared
+    /// with). Nearly parallel edges go to the exact test, which decides whether the axis counts at all.
+    /// </summary>
+    private static bool EdgeQuick(float cos, float dist, float ra, float rb, Vector3 edgeOfA, Vector3 edgeOfB,
+        in WorldShape a, in WorldShape b, Vector3 t)
+    {
+        if (cos < 1 - 1e-6f)
+        {
+            float gap = MathF.Abs(dist) - (ra + rb);
+            float room = (ra + rb) * Slack + 1e-5f;
+            if (gap > room) return false;
+            if (gap < -room) return true;
+        }
+        var normal = Vector3.UnitY;
+        float depth = float.MaxValue;
+        return Edge(Vector3.Cross(edgeOfA, edgeOfB), a, b, t, ref normal, ref depth);
     }
 
     /// <summary>

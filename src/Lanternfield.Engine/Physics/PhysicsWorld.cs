@@ -179,24 +179,27 @@ public sealed partial class PhysicsWorld
         _foundKeys.Fill(found);
         if (_refound.Length < found.Count) _refound = new bool[Math.Max(found.Count, _refound.Length * 2)];
         else Array.Clear(_refound, 0, found.Count);
+        // The pairs that stand are copied over in runs: most of them stand.
+        int run = 0;
         for (int i = 0; i < prev.Count; i++)
         {
             ref var old = ref prev[i];
+            bool stands;
             // A pair that lost a registration is dropped without an exit.
-            if (!broad.IsLive(in old)) continue;
-            ulong key = prev.KeyAt(i);
-            if (broad.Changed(in old))
+            if (!broad.IsLive(in old)) stands = false;
+            else if (!broad.Changed(in old)) stands = true;
+            else
             {
-                int f = _foundKeys.IndexOf(key);
-                if (f < 0)
-                {
-                    _triggerExits.Append(key, old);
-                    continue;
-                }
-                _refound[f] = true;
+                int f = _foundKeys.IndexOf(prev.KeyAt(i));
+                stands = f >= 0;
+                if (stands) _refound[f] = true;
+                else _triggerExits.Append(prev.KeyAt(i), old);
             }
-            curr.Append(key, old);
+            if (stands) continue;
+            curr.AppendRange(prev, run, i - run);
+            run = i + 1;
         }
+        curr.AppendRange(prev, run, prev.Count - run);
         for (int j = 0; j < found.Count; j++)
             if (!_refound[j]) _entering.Append(found.KeyAt(j), found[j]);
         _entering.Sort();
@@ -222,7 +225,13 @@ public sealed partial class PhysicsWorld
         // Indices refer to the list that became current for the next step.
         var pairs = _triggersPrev;
         for (int k = 0; k < _triggerEnterCount; k++) RaiseTrigger(ref pairs[_triggerEnters[k]], TriggerPhase.Enter, ContactHook.TriggerEnter);
-        for (int k = 0; k < _triggerStayCount; k++) RaiseTrigger(ref pairs[_triggerStays[k]], TriggerPhase.Stay, ContactHook.TriggerStay);
+        for (int k = 0; k < _triggerStayCount; k++)
+        {
+            // Most stays have nobody listening: the pair's own record says so without a call.
+            ref var pair = ref pairs[_triggerStays[k]];
+            if (pair.HooksStamp == SceneObject.ComponentChanges && (pair.Hooks & ContactHook.TriggerStay) == 0) continue;
+            RaiseTrigger(ref pair, TriggerPhase.Stay, ContactHook.TriggerStay);
+        }
         for (int k = 0; k < _triggerExits.Count; k++) RaiseTrigger(ref _triggerExits[k], TriggerPhase.Exit, ContactHook.TriggerExit);
         _triggerExits.Clear();
     }

@@ -52,6 +52,16 @@ internal sealed class TriggerPairList
         Count++;
     }
 
+    /// <summary>Appends <paramref name="count"/> pairs of <paramref name="from"/> starting at <paramref name="start"/>, in one copy.</summary>
+    public void AppendRange(TriggerPairList from, int start, int count)
+    {
+        if (count == 0) return;
+        while (_keys.Length < Count + count) Grow();
+        Array.Copy(from._keys, start, _keys, Count, count);
+        Array.Copy(from._pairs, start, _pairs, Count, count);
+        Count += count;
+    }
+
     private void Grow()
     {
         Array.Resize(ref _keys, _keys.Length * 2);
@@ -80,22 +90,21 @@ internal sealed class TriggerPairList
         if (placed.Length < m) placed = new int[Math.Max(m, placed.Length * 2)];
         int total = Count + m;
         while (_keys.Length < total) Grow();
-        int i = Count - 1, j = m - 1;
-        for (int k = total - 1; j >= 0; k--)
+        // From the back: the pairs above each newcomer's key move up by the newcomers still to come, in one copy.
+        int end = Count;
+        for (int j = m - 1; j >= 0; j--)
         {
-            if (i >= 0 && _keys[i] > other._keys[j])
-            {
-                _keys[k] = _keys[i];
-                _pairs[k] = _pairs[i];
-                i--;
-            }
-            else
-            {
-                _keys[k] = other._keys[j];
-                _pairs[k] = other._pairs[j];
-                placed[j] = k;
-                j--;
-            }
+            ulong key = other._keys[j];
+            int i = end;
+            while (i > 0 && _keys[i - 1] > key) i--;
+            int shift = j + 1;
+            Array.Copy(_keys, i, _keys, i + shift, end - i);
+            Array.Copy(_pairs, i, _pairs, i + shift, end - i);
+            int at = i + j;
+            _keys[at] = key;
+            _pairs[at] = other._pairs[j];
+            placed[j] = at;
+            end = i;
         }
         Count = total;
     }

@@ -19,6 +19,11 @@ public sealed record SessionOptions
     public int StartScene { get; init; } = GameScenes.Startup;
     /// <summary>Folder of the analytics and social JSON-lines logs; in memory only when null.</summary>
     public string? SdkFolder { get; init; }
+    /// <summary>
+    /// The host's player, in place before the first scene opens: the level is built before the first frame,
+    /// and the loops that start with it must reach the player. Silent when null.
+    /// </summary>
+    public Engine.Audio.IAudioBackend? Audio { get; init; }
 }
 
 /// <summary>
@@ -49,8 +54,9 @@ public sealed class GameSession : IDisposable
         LaunchFlags.Debug = options.Debug;
         World.Clock.TargetFrameRate = GameSettings.FrameRateTarget;
         World.Clock.VSyncCount = 0;
-        // Before the first scene: its objects make the first SDK calls.
+        // Before the first scene: its objects make the first SDK calls and start the first sounds.
         if (options.SdkFolder is { } sdkFolder) World.Sdk.UseLocalFiles(sdkFolder, log);
+        World.Audio.Backend = options.Audio ?? Engine.Audio.NullAudioBackend.Instance;
         // The start-up scene opens the level before the first frame, so that frame already shows the farm.
         World.Open(options.StartScene);
     }

@@ -138,6 +138,7 @@ public class ShapeOverlapTests
 
     [Theory]
     [InlineData(0, 0)]   // box against box
+    [InlineData(3, 0)]   // box against box, both turned about y only: two edges are parallel
     [InlineData(1, 0)]   // capsule against box
     [InlineData(2, 0)]   // sphere against box
     [InlineData(1, 1)]   // box against capsule, the other way round
@@ -149,7 +150,7 @@ public class ShapeOverlapTests
         var box = Add<BoxCollider>("Box", Vector3.Zero);
         Collider other = kind switch
         {
-            0 => Add<BoxCollider>("Other", Vector3.Zero),
+            0 or 3 => Add<BoxCollider>("Other", Vector3.Zero),
             1 => Add<CapsuleCollider>("Other", Vector3.Zero),
             _ => Add<SphereCollider>("Other", Vector3.Zero),
         };
@@ -157,8 +158,9 @@ public class ShapeOverlapTests
         for (int shape = 0; shape < 150; shape++)
         {
             box.Size = new Vector3(R(0.1f, 3), R(0.1f, 3), R(0.1f, 3));
-            box.Transform.EulerAngles = new Vector3(R(-90, 90), R(0, 360), R(-90, 90));
-            other.Transform.EulerAngles = new Vector3(R(-90, 90), R(0, 360), R(-90, 90));
+            float tilt = kind == 3 ? 0 : 90;
+            box.Transform.EulerAngles = new Vector3(R(-tilt, tilt), R(0, 360), R(-tilt, tilt));
+            other.Transform.EulerAngles = new Vector3(R(-tilt, tilt), R(0, 360), R(-tilt, tilt));
             if (other is BoxCollider b) b.Size = new Vector3(R(0.1f, 3), R(0.1f, 3), R(0.1f, 3));
             if (other is CapsuleCollider k) { k.Radius = R(0.05f, 1); k.Height = R(0.2f, 4); }
             if (other is SphereCollider sp) sp.Radius = R(0.05f, 1.5f);
