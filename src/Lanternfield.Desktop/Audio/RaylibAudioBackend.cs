@@ -59,7 +59,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var backend = new RaylibAudioBackend();
         try
         {
-            for (int i = 0; i < clips.Count; i++) backend.BankFor(clips[i].Name, clips[i].Length);
+            // The samples are made a clip to a core: one after another they took about 40 ms of the start.
+            var wavs = new byte[clips.Count][];
+            Parallel.For(0, clips.Count, i => wavs[i] = Render(clips[i].Name, clips[i].Length));
+            for (int i = 0; i < clips.Count; i++) backend.BankFor(clips[i].Name, clips[i].Length, wavs[i]);
             return backend;
         }
         catch (Exception e)
@@ -172,10 +175,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return oldest;
     }
 
-    private Bank BankFor(string name, float length)
+    private static byte[] Render(string name, float length) => WavEncoder.Encode(SoundSynth.Render(name, length), SoundSynth.SampleRate);
+
+    private Bank BankFor(string name, float length, byte[]? rendered = null)
     {
         if (_banks.TryGetValue(name, out var bank)) return bank;
-        var wav = WavEncoder.Encode(SoundSynth.Render(name, length), SoundSynth.SampleRate);
+        var wav = rendered ?? Render(name, length);
         bank = new Bank { Wav = wav };
 
         var wave = Raylib.LoadWaveFromMemory(".wav", wav);
