@@ -189,7 +189,6 @@ internal sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (GraphicsQuality.WantsMsaa(quality, lastHardware)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        WindowLibraries.SkipComposeTable();
         Raylib.InitWindow(options.Width, options.Height, WindowTitle);
         StartupPhases.Mark("window open");
         probe.Dispose();

@@ -14,6 +14,8 @@ public static class Program
         // The start-up benchmark's bare window is a raw raylib program: none of the game's own start-up work.
         if (args is [Bench.StartupBench.BaselineFlag, var baselineSize]) return Bench.StartupBench.RunBaseline(baselineSize);
         StartupPhases.Mark("program entered");
+        // Before any thread of ours starts: changing the environment while another thread reads it can crash the C library.
+        WindowLibraries.SkipComposeTable();
         WarmUp();
         try
         {
