@@ -41,13 +41,14 @@ internal sealed unsafe class SceneStream : IDisposable
         Rlgl.EnableVertexArray(_vao);
         fixed (StreamVertex* v = mesh.VertexArray)
         {
+            // A new buffer is made at the full room without data (nothing to copy but the frame's part).
             if (_vbo == 0 || mesh.VertexArray.Length > _gpuVertices)
             {
                 if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
                 _gpuVertices = mesh.VertexArray.Length;
-                _vbo = Rlgl.LoadVertexBuffer(v, _gpuVertices * StreamVertex.Stride, true);
+                _vbo = Rlgl.LoadVertexBuffer(null, _gpuVertices * StreamVertex.Stride, true);
             }
-            else Rlgl.UpdateVertexBuffer(_vbo, v, mesh.VertexCount * StreamVertex.Stride, 0);
+            Rlgl.UpdateVertexBuffer(_vbo, v, mesh.VertexCount * StreamVertex.Stride, 0);
         }
         fixed (ushort* i = mesh.IndexArray)
         {
@@ -55,9 +56,9 @@ internal sealed unsafe class SceneStream : IDisposable
             {
                 if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
                 _gpuIndices = mesh.IndexArray.Length;
-                _ebo = Rlgl.LoadVertexBufferElement(i, _gpuIndices * sizeof(ushort), true);
+                _ebo = Rlgl.LoadVertexBufferElement(null, _gpuIndices * sizeof(ushort), true);
             }
-            else Rlgl.UpdateVertexBufferElements(_ebo, i, mesh.IndexCount * sizeof(ushort), 0);
+            Rlgl.UpdateVertexBufferElements(_ebo, i, mesh.IndexCount * sizeof(ushort), 0);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

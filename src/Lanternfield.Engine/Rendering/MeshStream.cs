@@ -197,8 +197,8 @@ public sealed class MeshStream
     /// </summary>
     public void EnsureCapacity(int vertices, int indices, int runs)
     {
-        if (vertices > _vertices.Length) Array.Resize(ref _vertices, vertices);
-        if (indices > _indices.Length) Array.Resize(ref _indices, indices);
+        if (vertices > _vertices.Length) Grow(ref _vertices, vertices, _vertexCount);
+        if (indices > _indices.Length) Grow(ref _indices, indices, _indexCount);
         // Each run may start a segment, and each full segment of vertices one more.
         int segments = runs + vertices / MaxSegmentVertices + 1;
         if (segments > _segments.Length) Array.Resize(ref _segments, segments);
@@ -279,8 +279,17 @@ public sealed class MeshStream
     private void Reserve(int vertices, int indices)
     {
         if (_vertexCount + vertices > _vertices.Length)
-            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices));
+            Grow(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices), _vertexCount);
         if (_indexCount + indices > _indices.Length)
-            Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indices));
+            Grow(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indices), _indexCount);
+    }
+
+    // Only the part in use is copied and nothing is cleared: every slot is written before it is read, and a
+    // level's room is megabytes that would otherwise be zeroed (and paged in) on its first frame.
+    private static void Grow<T>(ref T[] array, int length, int used) where T : unmanaged
+    {
+        var grown = GC.AllocateUninitializedArray<T>(length);
+        array.AsSpan(0, used).CopyTo(grown);
+        array = grown;
     }
 }
