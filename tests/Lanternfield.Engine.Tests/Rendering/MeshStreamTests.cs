@@ -193,6 +193,41 @@ public class MeshStreamTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void What_was_appended_survives_the_stream_growing_under_it(bool sizedMidway)
+    {
+        var stream = new MeshStream();
+        var sphere = new StreamMesh(Shapes.Sphere(10, 14));
+        stream.BeginRun();
+        const int Copies = 600;
+        for (int k = 0; k < Copies; k++)
+        {
+            if (sizedMidway && k == Copies / 3) stream.EnsureCapacity(stream.VertexCount * 5, stream.IndexCount * 5, 4);
+            stream.Append(sphere, Matrix4x4.CreateTranslation(k, 0, 0), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, (uint)k, 0f, sphere.AllFaces);
+        }
+
+        // Far past the stream's first room: every copy still holds its own vertices, and every index its value.
+        Assert.True(stream.VertexCount > MeshStream.MaxSegmentVertices, $"{stream.VertexCount} vertices");
+        int per = sphere.Positions.Length, perIndex = sphere.Indices.Length;
+        for (int k = 0; k < Copies; k++)
+        {
+            var vertices = stream.Vertices.Slice(k * per, per);
+            for (int i = 0; i < per; i++)
+            {
+                Assert.Equal(sphere.Positions[i] + new Vector3(k, 0, 0), vertices[i].Position);
+                Assert.Equal((uint)k, vertices[i].Color);
+            }
+        }
+        var segments = stream.Segments(..).ToArray();
+        foreach (var segment in segments)
+        {
+            var indices = stream.Indices.Slice(segment.FirstIndex, segment.IndexCount);
+            for (int i = 0; i < indices.Length; i++) Assert.Equal(sphere.Indices[i % perIndex] + (i / perIndex) * per, indices[i]);
+        }
+    }
+
     [Fact]
     public void Appending_outside_a_run_is_refused()
     {
