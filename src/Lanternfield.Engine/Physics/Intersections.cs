@@ -104,10 +104,7 @@ internal static class Intersections
     /// <summary>Whether the boxes overlap along a face axis: the quick projection unless it is too close to call.</summary>
     private static bool Face(float dist, float ra, float rb, Vector3 axis, in WorldShape a, in WorldShape b, Vector3 t)
     {
-        float gap = MathF.Abs(dist) - (ra + rb);
-        float room = (ra + rb) * Slack + 1e-5f;
-        if (gap > room) return false;
-        if (gap < -room) return true;
+        if (Clear(dist, ra, rb) is { } apart) return !apart;
         var normal = Vector3.UnitY;
         float depth = float.MaxValue;
         return Axis(axis, a, b, t, ref normal, ref depth);
@@ -120,16 +117,23 @@ internal static class Intersections
     private static bool EdgeQuick(float cos, float dist, float ra, float rb, Vector3 edgeOfA, Vector3 edgeOfB,
         in WorldShape a, in WorldShape b, Vector3 t)
     {
-        if (cos < 1 - 1e-6f)
-        {
-            float gap = MathF.Abs(dist) - (ra + rb);
-            float room = (ra + rb) * Slack + 1e-5f;
-            if (gap > room) return false;
-            if (gap < -room) return true;
-        }
+        if (cos < 1 - 1e-6f && Clear(dist, ra, rb) is { } apart) return !apart;
         var normal = Vector3.UnitY;
         float depth = float.MaxValue;
         return Edge(Vector3.Cross(edgeOfA, edgeOfB), a, b, t, ref normal, ref depth);
+    }
+
+    /// <summary>
+    /// Whether a projection onto an axis separates the boxes (true) or overlaps them (false), when it is far
+    /// enough from touching to trust; null when it is too close to call and the exact test must decide.
+    /// </summary>
+    private static bool? Clear(float dist, float ra, float rb)
+    {
+        float gap = MathF.Abs(dist) - (ra + rb);
+        float room = (ra + rb) * Slack + 1e-5f;
+        if (gap > room) return true;
+        if (gap < -room) return false;
+        return null;
     }
 
     /// <summary>
