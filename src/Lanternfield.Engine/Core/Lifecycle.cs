@@ -386,9 +386,12 @@ internal sealed class Lifecycle(World world)
     /// <summary>
     /// Asks, once per new set of component types, whether each is each of them, their bases and their
     /// interfaces, through the shared generic code that <see cref="SceneObject.GetComponent{T}"/> runs. The
-    /// runtime keeps those answers in a table it grows as new pairs come; a pair first asked mid-game (the
-    /// first planted torch looking for its data) grew it then, by some 50 KB. Asked here, while a scene is
-    /// built, the table reaches its size at load.
+    /// runtime keeps those answers in one table for the process, which it doubles when a new pair finds no
+    /// room, up to a fixed largest size, and from there on a new pair takes an old one's place. Left to the
+    /// game, a pair first asked mid-game (the first planted torch looking for its data, a list of a base type
+    /// taking a new kind) grew it then, by some 50 KB. The farm's types fill it to its largest (4,096
+    /// answers) while the level is built, so nothing asked later can grow it. The casts themselves cannot
+    /// all go: a store of a derived object into a list of its base type asks the same table.
     /// </summary>
     internal static void WarmCasts()
     {

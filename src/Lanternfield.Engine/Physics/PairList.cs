@@ -6,8 +6,26 @@ namespace Lanternfield.Engine.Physics;
 /// </summary>
 internal sealed class PairList
 {
-    private ulong[] _keys = new ulong[64];
-    private Pair[] _pairs = new Pair[64];
+    private ulong[] _keys;
+    private Pair[] _pairs;
+
+    public PairList(int capacity = 64)
+    {
+        _keys = new ulong[capacity];
+        _pairs = new Pair[capacity];
+        _order = new int[capacity];
+        _sorted = new Pair[capacity];
+    }
+
+    /// <summary>Room for <paramref name="capacity"/> pairs, sorting included, so a step that reaches it grows nothing.</summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity <= _keys.Length) return;
+        Array.Resize(ref _keys, capacity);
+        Array.Resize(ref _pairs, capacity);
+        _order = new int[capacity];
+        _sorted = new Pair[capacity];
+    }
 
     internal struct Pair
     {
@@ -108,8 +126,8 @@ internal sealed class PairList
         }
     }
 
-    private int[] _order = new int[64];
-    private Pair[] _sorted = new Pair[64];
+    private int[] _order;
+    private Pair[] _sorted;
 
     /// <summary>Sorts by key, moving only keys and indices while sorting and each pair once after.</summary>
     public void Sort()

@@ -13,12 +13,16 @@ public sealed partial class PhysicsWorld
     private int _bodyCount;
     private readonly List<Collider> _solids = new(64);
 
-    private PairList _contactsPrev = new();
-    private PairList _contactsCurr = new();
-    private readonly PairList _contactExits = new();
-    private int[] _contactEnters = new int[16];
+    // Room for this many contacts per body slot: a body lying on the ground touches a few solids at most (the
+    // farm's busiest pile was about 3 per body), so a pile of pieces grows no contact list mid-game.
+    private const int ContactsPerBody = 4;
+
+    private PairList _contactsPrev = new(64 * ContactsPerBody);
+    private PairList _contactsCurr = new(64 * ContactsPerBody);
+    private readonly PairList _contactExits = new(64 * ContactsPerBody);
+    private int[] _contactEnters = new int[64 * ContactsPerBody];
     private int _contactEnterCount;
-    private int[] _contactStays = new int[16];
+    private int[] _contactStays = new int[64 * ContactsPerBody];
     private int _contactStayCount;
     private readonly Collision _collision = new();
     private int _asleepCount;
@@ -36,12 +40,25 @@ public sealed partial class PhysicsWorld
         b.Rest.Contacts ??= new PairList.Pair[4];
         b.Rest.ContactKeys ??= new ulong[4];
         ForgetTraces(b);
-        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodyCount * 2);
+        if (_bodyCount == _bodies.Length)
+        {
+            Array.Resize(ref _bodies, _bodyCount * 2);
+            ReserveContacts(_bodies.Length * ContactsPerBody);
+        }
         b.BodyIndex = _bodyCount;
         _bodies[_bodyCount++] = b;
         var comps = b.SceneObject.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c && c.IsAlive) c.AttachedRigidBody = b;
+    }
+
+    private void ReserveContacts(int contacts)
+    {
+        _contactsPrev.Reserve(contacts);
+        _contactsCurr.Reserve(contacts);
+        _contactExits.Reserve(contacts);
+        if (_contactEnters.Length < contacts) Array.Resize(ref _contactEnters, contacts);
+        if (_contactStays.Length < contacts) Array.Resize(ref _contactStays, contacts);
     }
 
     internal void UnregisterBody(RigidBody b)

@@ -33,7 +33,8 @@ public abstract class LoggedComponent : Behaviour
         }
     }
 
-    protected void ShowLog(object? identifier, object? obj)
+    // Generic, so that a value (a panel, a count) is not boxed when the switch is off.
+    protected void ShowLog<T>(object? identifier, T obj)
     {
         if (!debugger) return;
         Log.Info($"{identifier} : {obj}");
