@@ -29,33 +29,41 @@ internal sealed unsafe class SceneStream : IDisposable
     public MeshStream Mesh { get; } = new();
 
     /// <summary>
-    /// Sends the frame's vertices and indices to the GPU. The buffers follow the stream's room, which the
-    /// renderer sizes with the level, so they are remade then and not at the first busy frame of the night.
+    /// Sends the frame's vertices and indices to the GPU. The buffers grow in doublings with what the frames
+    /// send, up to the stream's room: the room is sized for the worst the level could draw, some fifty times
+    /// what a frame sends, and making a buffer that big cost the first frame about 20 ms on software GL, which
+    /// clears a buffer as it makes it. A remake happens a few times in a game, each at a fraction of that.
     /// </summary>
     public void Upload()
     {
         var mesh = Mesh;
         if (mesh.VertexCount == 0) return;
-        if (_vao == 0) _vao = Rlgl.LoadVertexArray();
+        if (_vao == 0)
+        {
+            _vao = Rlgl.LoadVertexArray();
+            // The remake's native entry is bound at its first call, which allocates a little: bound now, on a
+            // name the driver ignores, rather than at the first busy night.
+            Rlgl.UnloadVertexBuffer(0);
+        }
         // The element buffer binding belongs to the vertex array bound at the time.
         Rlgl.EnableVertexArray(_vao);
         fixed (StreamVertex* v = mesh.VertexArray)
         {
-            // A new buffer is made at the full room without data (nothing to copy but the frame's part).
-            if (_vbo == 0 || mesh.VertexArray.Length > _gpuVertices)
+            // A new buffer is made without data (nothing to copy but the frame's part).
+            if (_vbo == 0 || mesh.VertexCount > _gpuVertices)
             {
                 if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
-                _gpuVertices = mesh.VertexArray.Length;
+                _gpuVertices = Room(mesh.VertexCount, mesh.VertexArray.Length);
                 _vbo = Rlgl.LoadVertexBuffer(null, _gpuVertices * StreamVertex.Stride, true);
             }
             Rlgl.UpdateVertexBuffer(_vbo, v, mesh.VertexCount * StreamVertex.Stride, 0);
         }
         fixed (ushort* i = mesh.IndexArray)
         {
-            if (_ebo == 0 || mesh.IndexArray.Length > _gpuIndices)
+            if (_ebo == 0 || mesh.IndexCount > _gpuIndices)
             {
                 if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
-                _gpuIndices = mesh.IndexArray.Length;
+                _gpuIndices = Room(mesh.IndexCount, mesh.IndexArray.Length);
                 _ebo = Rlgl.LoadVertexBufferElement(null, _gpuIndices * sizeof(ushort), true);
             }
             Rlgl.UpdateVertexBufferElements(_ebo, i, mesh.IndexCount * sizeof(ushort), 0);
@@ -63,6 +71,12 @@ internal sealed unsafe class SceneStream : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
     }
+
+    /// <summary>Twice what is sent, as a power of two, within the stream's room.</summary>
+    internal static int Room(int count, int room) =>
+        (int)Math.Min(room, Math.Max(MinimumRoom, 2L * System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count)));
+
+    private const int MinimumRoom = 4096;
 
     /// <summary>Whether the run holds any triangle.</summary>
     public bool HasTriangles(Range run)

@@ -4,7 +4,8 @@ namespace Lanternfield.Engine.Physics;
 /// Broad-phase slots in the cells of a hashed grid over x and z. A cell's entries lie side by side, so a query
 /// reads them in a row; a collider that moves within its cells changes nothing here. Each entry is the slot
 /// shifted left by two, with <see cref="FirstColumn"/> set in the collider's first column of cells and
-/// <see cref="FirstRow"/> in its first row. Grows but does not shrink in steady play, so steady steps do not
+/// <see cref="FirstRow"/> in its first row. A cell is found straight from a window of places where the cells lie
+/// close together, and by the hash elsewhere. Grows but does not shrink in steady play, so steady steps do not
 /// allocate.
 /// </summary>
 internal sealed class CellGrid
@@ -22,6 +23,14 @@ internal sealed class CellGrid
     private Cell[] _cells = new Cell[1024];
     private long[] _cellKeys = new long[1024];
     private int _cellCount;
+
+    // Where the cells lie close together, as in any level, a window of them is looked up directly: each place
+    // holds its cell's index + 1 (0 when nobody is there). The hash still holds every cell; cells outside the
+    // window, once it would grow past DenseLimit, are found there alone.
+    private int[] _dense = [];
+    private int _denseX, _denseZ, _denseWidth, _denseDepth;
+    private const int DenseLimit = 1 << 16;
+    private const int DenseRoom = 16;
 
     private int[] _slots = new int[4096];
     private int[] _spare = new int[4096];
@@ -47,6 +56,21 @@ internal sealed class CellGrid
     /// <summary>The cell's run of slots, or an empty run when nobody is in it.</summary>
     public void Find(int x, int z, out int start, out int count)
     {
+        uint dx = (uint)(x - _denseX), dz = (uint)(z - _denseZ);
+        if (dx < (uint)_denseWidth && dz < (uint)_denseDepth)
+        {
+            int at = _dense[(int)(dz * (uint)_denseWidth + dx)];
+            if (at == 0)
+            {
+                start = 0;
+                count = 0;
+                return;
+            }
+            ref var found = ref _cells[at - 1];
+            start = found.Start;
+            count = found.Count;
+            return;
+        }
         long key = Key(x, z);
         var keys = _keys;
         int mask = keys.Length - 1;
@@ -101,6 +125,13 @@ internal sealed class CellGrid
 
     private int CellOf(int x, int z)
     {
+        uint dx = (uint)(x - _denseX), dz = (uint)(z - _denseZ);
+        if (dx < (uint)_denseWidth && dz < (uint)_denseDepth)
+        {
+            int at = _dense[(int)(dz * (uint)_denseWidth + dx)];
+            if (at == 0) throw new InvalidOperationException("A grid cell a collider was placed in is gone.");
+            return at - 1;
+        }
         long key = Key(x, z);
         int mask = _keys.Length - 1;
         for (int h = Hash(x, z) & mask; ; h = (h + 1) & mask)
@@ -137,7 +168,53 @@ internal sealed class CellGrid
         _cellKeys[c] = key;
         _keys[h] = key;
         _places[h] = c + 1;
+        uint dx = (uint)(x - _denseX), dz = (uint)(z - _denseZ);
+        if (dx < (uint)_denseWidth && dz < (uint)_denseDepth) _dense[(int)(dz * (uint)_denseWidth + dx)] = c + 1;
+        else GrowWindow(x, z);
         return c;
+    }
+
+    /// <summary>
+    /// Grows the direct window to take in a new cell, with room around it that grows with the window, so walking
+    /// into new ground grows it only a few times; leaves it as it is if it would grow too big.
+    /// </summary>
+    private void GrowWindow(int x, int z)
+    {
+        long room = Math.Max(DenseRoom, Math.Max(_denseWidth, _denseDepth) / 2);
+        if (!TryWindow(x, z, room)) TryWindow(x, z, 0);
+    }
+
+    private bool TryWindow(int x, int z, long room)
+    {
+        long x0 = x - room, z0 = z - room, x1 = x + room, z1 = z + room;
+        if (_denseWidth > 0)
+        {
+            x0 = Math.Min(x0, _denseX);
+            z0 = Math.Min(z0, _denseZ);
+            x1 = Math.Max(x1, _denseX + _denseWidth - 1L);
+            z1 = Math.Max(z1, _denseZ + _denseDepth - 1L);
+        }
+        long width = x1 - x0 + 1, depth = z1 - z0 + 1;
+        if (width * depth > DenseLimit) return false;
+        _denseX = (int)x0;
+        _denseZ = (int)z0;
+        _denseWidth = (int)width;
+        _denseDepth = (int)depth;
+        _dense = new int[width * depth];
+        FillWindow();
+        return true;
+    }
+
+    private void FillWindow()
+    {
+        if (_denseWidth == 0) return;
+        Array.Clear(_dense);
+        for (int c = 0; c < _cellCount; c++)
+        {
+            long key = _cellKeys[c];
+            uint dx = (uint)((int)(key >> 32) - _denseX), dz = (uint)((int)key - _denseZ);
+            if (dx < (uint)_denseWidth && dz < (uint)_denseDepth) _dense[(int)(dz * (uint)_denseWidth + dx)] = c + 1;
+        }
     }
 
     /// <summary>Drops the cells nobody is in and rehashes the rest, into a bigger table when they are many.</summary>
@@ -174,6 +251,7 @@ internal sealed class CellGrid
             _keys[h] = key;
             _places[h] = c + 1;
         }
+        FillWindow();
     }
 
     /// <summary>
