@@ -172,6 +172,9 @@ if rid == "linux-x64":
     check(has(f"{top}/lanternfield.png") and read(f"{top}/lanternfield.png")[:8] == b"\x89PNG\r\n\x1a\n", "lanternfield.png icon")
     for script in ("install.sh", "uninstall.sh"):
         check(has(f"{top}/{script}") and entries[f"{top}/{script}"][1], f"{script} is there and executable")
+    # Recorded by the published program itself where the release is built on Linux x64.
+    profile = f"{top}/startup.jitprofile"
+    check(has(profile) and read(profile).startswith(b"LFJIT1\n"), "the start-up profile beside the program")
 
 print(f"{archive_path}: {'FAILED ' + str(len(failures)) + ' check(s)' if failures else 'all checks passed'}")
 sys.exit(1 if failures else 0)

@@ -59,6 +59,12 @@ for rid in "${rids[@]}"; do
     dotnet publish "$project" --nologo -v:quiet -c Release -r "$rid" --self-contained true \
         -p:PublishReadyToRun=true -p:RuntimeFrameworkVersion="$runtime_version" \
         -p:SatelliteResourceLanguages=en -o "$publish"
+    # What a first start compiles, recorded by a short headless start of the program just published, where
+    # this machine can run it; the game plays it until a window start has kept a profile of its own.
+    if [ "$rid" = linux-x64 ] && [ "$(uname -s)-$(uname -m)" = Linux-x86_64 ]; then
+        env -u DISPLAY -u WAYLAND_DISPLAY "$publish/Lanternfield" --write-startup-profile "$publish/startup.jitprofile" >/dev/null \
+            || echo "release: no start-up profile recorded for $rid; its first start compiles as it goes" >&2
+    fi
 
     icon_png="$work/$rid/lanternfield.png"
     icon_icns="$work/$rid/Lanternfield.icns"

@@ -15,11 +15,19 @@ namespace Lanternfield.Desktop;
 /// The runtime trusts the file it plays, and a damaged one can end the process, so the kept file carries
 /// the build it came from and a checksum; a start plays a private copy only when both match, and records into
 /// that copy. The finished recording replaces the kept file in one rename, so games started together never
-/// mix theirs.
+/// mix theirs. Until a window has kept one, a start plays the profile the build recorded beside the program
+/// with a short headless start (<see cref="ShippedFileName"/>): it covers the store and the world, which are
+/// most of a first start's compiling, under the same checks.
 /// </remarks>
 internal static class JitProfile
 {
     public const string FileName = "window.jitprofile";
+
+    /// <summary>The build's own profile, beside the program.</summary>
+    public const string ShippedFileName = "startup.jitprofile";
+
+    /// <summary>The build's step: a headless start whose recording is written to the given path.</summary>
+    public const string RecordFlag = "--write-startup-profile";
 
     /// <summary>Frames of the window a recording covers: the start and the first second of play.</summary>
     public const int Frames = 60;
@@ -30,18 +38,45 @@ internal static class JitProfile
     private static string? s_private;
     private static bool s_keep;
     private static int s_stopped;
+    private static string? s_shipTo;
+
+    /// <summary>This run records the profile shipped with the build, into <paramref name="path"/>; before <see cref="Start"/>.</summary>
+    public static void RecordForShipping(string path)
+    {
+        s_shipTo = Path.GetFullPath(path);
+        s_keep = true;
+    }
+
+    /// <summary>The command line of the headless start the build records, in a save folder of its own.</summary>
+    public static string[] ShippingRun(string saveDir) => ["--headless", "--seconds", "1", "--seed", "1", "--save-dir", saveDir];
 
     /// <summary>Plays the last recording and records this start; first thing in a run.</summary>
     public static void Start()
     {
         try
         {
-            string folder = CacheFolder();
-            Directory.CreateDirectory(folder);
-            string name = "window." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".jitprofile";
+            string pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+            string folder, name;
+            if (s_shipTo is { } target)
+            {
+                // Recorded from nothing: what a first start compiles.
+                folder = Path.GetDirectoryName(target)!;
+                name = Path.GetFileName(target) + "." + pid + ".recording";
+                File.Delete(Path.Combine(folder, name));
+            }
+            else
+            {
+                folder = CacheFolder();
+                Directory.CreateDirectory(folder);
+                name = "window." + pid + ".jitprofile";
+                string build = Build();
+                byte[]? recording = Unwrap(ReadOrNull(Path.Combine(folder, FileName)), build)
+                    ?? Unwrap(ReadOrNull(Path.Combine(AppContext.BaseDirectory, ShippedFileName)), build);
+                string copy = Path.Combine(folder, name);
+                if (recording is not null) File.WriteAllBytes(copy, recording);
+                else File.Delete(copy);
+            }
             string mine = Path.Combine(folder, name);
-            if (Unwrap(ReadOrNull(Path.Combine(folder, FileName)), Build()) is { } recording) File.WriteAllBytes(mine, recording);
-            else File.Delete(mine);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(name);
             s_folder = folder;
@@ -76,10 +111,10 @@ internal static class JitProfile
             if (s_keep && ReadOrNull(mine) is { Length: > 0 } recording)
             {
                 File.WriteAllBytes(mine, Wrap(recording, Build()));
-                File.Move(mine, Path.Combine(s_folder!, FileName), overwrite: true);
+                File.Move(mine, s_shipTo ?? Path.Combine(s_folder!, FileName), overwrite: true);
             }
             else File.Delete(mine);
-            SweepLeftovers(s_folder!);
+            if (s_shipTo is null) SweepLeftovers(s_folder!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -140,16 +175,15 @@ internal static class JitProfile
         return h;
     }
 
-    /// <summary>The runtime and the game's own assemblies as installed: any change makes an old profile stale.</summary>
+    /// <summary>
+    /// The runtime and the game's own assemblies as compiled (their module ids, which any change of their code
+    /// changes): an old profile is stale. Not their files' dates, which a copy or an install may not keep.
+    /// </summary>
     private static string Build()
     {
         var id = new StringBuilder(Environment.Version.ToString());
-        foreach (string file in new[] { "Lanternfield.dll", "Lanternfield.Game.dll", "Lanternfield.Engine.dll" })
-        {
-            var info = new FileInfo(Path.Combine(AppContext.BaseDirectory, file));
-            id.Append(';').Append(file).Append(':');
-            if (info.Exists) id.Append(info.Length.ToString(CultureInfo.InvariantCulture)).Append(':').Append(info.LastWriteTimeUtc.Ticks.ToString(CultureInfo.InvariantCulture));
-        }
+        foreach (var assembly in new[] { typeof(JitProfile).Assembly, typeof(Game.Session.GameSession).Assembly, typeof(Engine.World).Assembly })
+            id.Append(';').Append(assembly.GetName().Name).Append(':').Append(assembly.ManifestModule.ModuleVersionId.ToString("N"));
         return id.ToString();
     }
 

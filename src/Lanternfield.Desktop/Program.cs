@@ -13,6 +13,7 @@ public static class Program
     {
         // The start-up benchmark's bare window is a raw raylib program: none of the game's own start-up work.
         if (args is [Bench.StartupBench.BaselineFlag, var baselineSize]) return Bench.StartupBench.RunBaseline(baselineSize);
+        if (args is [JitProfile.RecordFlag, var profilePath]) return RecordStartupProfile(profilePath);
         StartupPhases.Mark("program entered");
         // Before any thread of ours starts: changing the environment while another thread reads it can crash the C library.
         WindowLibraries.SkipComposeTable();
@@ -24,6 +25,26 @@ public static class Program
         finally
         {
             JitProfile.Finish();
+        }
+    }
+
+    /// <summary>
+    /// The build's step: a short headless start on a save folder of its own, recording what a first start
+    /// compiles into <paramref name="path"/>, for starts that have no profile of their own yet.
+    /// </summary>
+    private static int RecordStartupProfile(string path)
+    {
+        string save = Directory.CreateTempSubdirectory("lanternfield-profile-run-").FullName;
+        JitProfile.RecordForShipping(path);
+        WarmUp(window: false);
+        try
+        {
+            return Run(JitProfile.ShippingRun(save));
+        }
+        finally
+        {
+            JitProfile.Finish();
+            try { Directory.Delete(save, recursive: true); } catch (IOException) { }
         }
     }
 
@@ -240,7 +261,7 @@ public static class Program
     /// line is read, so the start finds them ready. A broken level file is reported where a level is first
     /// needed.
     /// </summary>
-    private static void WarmUp()
+    private static void WarmUp(bool window = true)
     {
         // The parser's help option reads its description from the library's resources, and the first read of
         // them is slow: done here while the main thread builds the other flags.
@@ -268,7 +289,7 @@ public static class Program
         });
         Start("warm-up: start-up profile", JitProfile.Start);
         // Last: while it maps the graphics driver, starting another thread waits.
-        WindowLibraries.LoadAhead();
+        if (window) WindowLibraries.LoadAhead();
 
         static void Start(string name, ThreadStart work) => new Thread(work) { Name = name, IsBackground = true }.Start();
     }

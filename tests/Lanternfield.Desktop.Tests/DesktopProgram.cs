@@ -18,7 +18,7 @@ public static class DesktopProgram
 
     /// <summary>Runs the program, under xvfb-run when <paramref name="virtualScreen"/> is given ("1280x720").</summary>
     public static Result Run(IReadOnlyList<string> args, string? virtualScreen = null, bool withoutDisplay = false,
-        Dictionary<string, string>? environment = null)
+        Dictionary<string, string>? environment = null, string? dll = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -37,7 +37,7 @@ public static class DesktopProgram
             psi.ArgumentList.Add(dotnet);
         }
         else psi.FileName = dotnet;
-        psi.ArgumentList.Add(DllPath);
+        psi.ArgumentList.Add(dll ?? DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? []) psi.Environment[name] = value;
         if (withoutDisplay)
