@@ -31,8 +31,11 @@ internal sealed class LoopAllocation
         long now = GC.GetAllocatedBytesForCurrentThread();
         double whole = frames > 0 ? (now - _atStart) / (double)frames : 0;
         int steady = frames - _halfFrame + 1;
-        double second = _atHalf >= 0 && steady > 0 ? (now - _atHalf) / (double)steady : whole;
+        bool halved = _atHalf >= 0 && steady > 0;
+        long secondBytes = halved ? now - _atHalf : now - _atStart;
+        double second = halved ? secondBytes / (double)steady : whole;
+        // The bytes too: a single small allocation rounds to 0 B/frame over thousands of frames.
         return string.Create(CultureInfo.InvariantCulture,
-            $"Window loop: allocated {whole:0} B/frame over {frames} frames, {second:0.##} B/frame over the second half");
+            $"Window loop: allocated {whole:0} B/frame over {frames} frames, {second:0.##} B/frame over the second half ({secondBytes} bytes)");
     }
 }
