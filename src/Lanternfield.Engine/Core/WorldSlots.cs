@@ -48,9 +48,19 @@ public sealed class SlotStore
 
     internal void SetValue<T>(int index, T value)
     {
-        if (!typeof(T).IsValueType || value is null) Set(index, value);
+        if (!typeof(T).IsValueType || IsEmptyNullable(value)) Set(index, value);
         else if (Get(index) is System.Runtime.CompilerServices.StrongBox<T> box) box.Value = value;
         else Set(index, new System.Runtime.CompilerServices.StrongBox<T>(value));
+    }
+
+    // `value is null` on a value type boxes it wherever the compiler does not fold the box away (unoptimised
+    // code, a debug build), so an empty nullable is asked without one.
+    private static bool IsEmptyNullable<T>(T value) =>
+        NullableOf<T>.Is && EqualityComparer<T>.Default.Equals(value, default!);
+
+    private static class NullableOf<T>
+    {
+        public static readonly bool Is = Nullable.GetUnderlyingType(typeof(T)) is not null;
     }
 }
 
