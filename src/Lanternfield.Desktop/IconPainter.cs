@@ -20,6 +20,20 @@ internal static class IconPainter
     private static readonly RayColor s_moon = new(236, 238, 255, 255);
     private static readonly RayColor s_moonShade = new(170, 176, 220, 255);
 
+    private static readonly string?[] s_names = ["coin", "apple", "wheat", "sun", "moon", "arrow", "speed", "axe", "torch", "truck", "circle", "ring", null];
+
+    /// <summary>
+    /// Draws every icon once, off the screen and see-through. The first call into a native drawing routine
+    /// allocates a little as it is bound, and an icon first shown mid-game (the axe, at the first purchase)
+    /// did that in a frame of play.
+    /// </summary>
+    public static void Prepare()
+    {
+        var offScreen = new Rectangle(-64, -64, 16, 16);
+        var clear = new RayColor(0, 0, 0, 0);
+        foreach (var name in s_names) Draw(name, offScreen, clear, 0);
+    }
+
     public static void Draw(string? name, Rectangle r, RayColor tint, float rotation)
     {
         var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);

@@ -31,6 +31,7 @@ internal sealed class UiRenderer : IDisposable
     private UiRect[] _bounds = new UiRect[256];
     private Vector2[] _textAt = new Vector2[256];
     private int[] _layerEnds = new int[256];
+    private bool _iconsPrepared;
 
     public UiRenderer(UiFont font)
     {
@@ -40,6 +41,11 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(World world, int screenHeight)
     {
+        if (!_iconsPrepared)
+        {
+            IconPainter.Prepare();
+            _iconsPrepared = true;
+        }
         _commands.Clear();
         world.Ui.BuildDrawList(_commands);
         int n = _commands.Count;

@@ -8,13 +8,14 @@ namespace Lanternfield.Game.Tests.Session;
 /// A fresh game's first minutes are where the first purchase, the tutorial tree, the first dark, the first
 /// planted torch, the first deliveries, the first change of weather and the round's win happen, each for the
 /// first time, and later nights pile more pieces on the ground than the first: everything those need is made
-/// at load, so from the first purchase on a frame allocates nothing.
+/// at load, so from a few seconds in a frame allocates nothing.
 /// </summary>
 public sealed class SteadyAllocationTests : IDisposable
 {
-    // The first station is reached after about 25 s of autoplay; 200 s take in a night and the next day, the
-    // round is won at about 227 s, and at about 21 minutes more pieces lie on the ground at once than before.
-    private const int From = 1200, To = 80000;
+    // The level's last parts arrive in its first frames; from 5 s on come the first sale (10 s), the first
+    // station (about 25 s), a night and the next day (200 s), the round's win (about 227 s) and, at about 21
+    // minutes, more pieces lying on the ground at once than before.
+    private const int From = 300, To = 80000;
     private const ulong Seed = 1;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("lanternfield-alloc-").FullName;
@@ -42,7 +43,7 @@ public sealed class SteadyAllocationTests : IDisposable
     }
 
     [Fact]
-    public void From_the_first_purchase_through_the_round_won_and_later_nights_a_fresh_autoplay_game_allocates_nothing()
+    public void From_five_seconds_in_through_the_round_won_and_later_nights_a_fresh_autoplay_game_allocates_nothing()
     {
         // A first game in this process pays the runtime's own first uses (compiled code, type and cast
         // caches); the second, as fresh as the first, shows what the game itself makes as it plays.
