@@ -136,12 +136,12 @@ public static class FarmUpgradeWiring
         labelObject.Transform.LocalPosition = SignOffset;
         var labelCanvas = labelObject.AddComponent(new Canvas { RenderMode = RenderMode.World, WorldScale = SignWorldScale, YieldToOverlay = true, MinScaleFactor = SignMinScale, KeepInsideScreen = true });
         RectTransform.Of(labelObject).SizeDelta = new Vector2(300f, 200f);
-        labelObject.AddComponent(new UIImage { Color = edge, CornerRadius = 26f, RaycastTarget = false });
+        var edgeImage = labelObject.AddComponent(new UIImage { Color = edge, CornerRadius = 26f, RaycastTarget = false });
         var plate = new SceneObject("Plate", labelObject.Transform);
         var plateRect = RectTransform.Of(plate);
         plateRect.Stretch();
         plateRect.SizeDelta = new Vector2(-10f, -10f);
-        plate.AddComponent(new UIImage { Color = SignPlate, CornerRadius = 22f, RaycastTarget = false });
+        var plateImage = plate.AddComponent(new UIImage { Color = SignPlate, CornerRadius = 22f, RaycastTarget = false });
 
         var icon = Child(labelObject, "Icon", out var iconRect).AddComponent(new UIImage { RaycastTarget = false });
         var title = Child(labelObject, "Title", out var titleRect).AddComponent(new UIText { FontSize = StationSign.Font, Color = Color.White, Align = TextAlign.Left });
@@ -152,6 +152,8 @@ public static class FarmUpgradeWiring
             _canvas = labelCanvas,
             _icon = icon, _title = title, _level = level, _price = label,
             _iconRect = iconRect, _titleRect = titleRect, _levelRect = levelRect, _priceRect = priceRect,
+            _parts = [edgeImage, plateImage, icon, title, level, label],
+            _standRadius = (station.GetComponent<CapsuleCollider>()?.Radius ?? 0f) + SensorRadius,
         });
 
         // Hidden until the character first stands still on the station.

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Lanternfield.Engine;
+using Lanternfield.Engine.Cameras;
+using Lanternfield.Engine.Rendering;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Player;
 
@@ -9,7 +11,9 @@ namespace Lanternfield.Game.Upgrades;
 /// <summary>
 /// A station's sign: its picture and word on top, the next level and the price (or "Full") below, on a
 /// dark plate edged in the station's colour so it reads on every circle. It sizes itself to its texts,
-/// and the sign of the station nearest the player wins where signs would overlap.
+/// and the sign of the station nearest the player wins where signs would overlap. It stands in front of its
+/// circle, so a character walking up from the front goes behind it: it fades while it covers them, and the
+/// player sees where their feet are against the circle.
 /// </summary>
 public sealed class StationSign : Behaviour
 {
@@ -29,6 +33,25 @@ public sealed class StationSign : Behaviour
 
     /// <summary>All the farm's signs, this one included.</summary>
     public StationSign[] _group = [];
+
+    /// <summary>Every picture of the sign (edge, plate, icon, texts), faded together.</summary>
+    public UIGraphic[] _parts = [];
+
+    /// <summary>How much of the sign shows while it covers the character.</summary>
+    public const float BehindAlpha = 0.3f;
+    /// <summary>How fast it fades, in alpha per second: about a fifth of a second either way.</summary>
+    public const float FadeRate = 4f;
+    /// <summary>From the character's feet to the top of their hat.</summary>
+    public static readonly Vector3 CharacterTop = new(0f, 2f, 0f);
+
+    /// <summary>How far from the station's centre the character still stands on it; the sign stays whole there.</summary>
+    public float _standRadius;
+
+    /// <summary>Half the character's width on screen, as a share of their height.</summary>
+    public const float BodyHalfWidth = 0.18f;
+
+    private Color[] _partColors = [];
+    private float _alpha = 1f;
 
     private string? _fitTitle, _fitLevel, _fitPrice;
 
@@ -74,7 +97,47 @@ public sealed class StationSign : Behaviour
         // The price label is written by the station logic; follow it.
         if (_price is not null && !ReferenceEquals(_price.Text, _fitPrice)) Fit();
         if (_canvas is null || !PlayerService.Exists) return;
-        _canvas.SortOrder = IsNearest(PlayerService.Instance!.Transform.Position) ? 1 : 0;
+        var player = PlayerService.Instance!.Transform.Position;
+        _canvas.SortOrder = IsNearest(player) ? 1 : 0;
+        Fade(Covers(player) ? BehindAlpha : 1f);
+    }
+
+    protected override void Start()
+    {
+        _partColors = new Color[_parts.Length];
+        for (int i = 0; i < _parts.Length; i++) _partColors[i] = _parts[i].Color;
+    }
+
+    /// <summary>The sign's alpha now, 1 when whole.</summary>
+    public float Alpha => _alpha;
+
+    /// <summary>Whether the sign lies over any of the character, feet to hat, on screen, while they are off the station.</summary>
+    private bool Covers(Vector3 player)
+    {
+        if (Transform.Parent is { } station && Flat(station.Position - player) < _standRadius * _standRadius) return false;
+        var cam = Camera.Main;
+        if (cam is null) return false;
+        var sign = RectTransform.Of(SceneObject).ScreenRect;
+        if (sign.Width <= 0f) return false;
+        var feet = cam.WorldToScreenPoint(player);
+        var top = cam.WorldToScreenPoint(player + CharacterTop);
+        if (feet.Z <= 0f || top.Z <= 0f) return false;
+        // The character is about a third as wide as tall, whatever the zoom.
+        float half = MathF.Abs(top.Y - feet.Y) * BodyHalfWidth;
+        var body = new UiRect(MathF.Min(feet.X, top.X) - half, MathF.Min(feet.Y, top.Y), MathF.Abs(top.X - feet.X) + 2f * half, MathF.Abs(top.Y - feet.Y));
+        return sign.Overlaps(body);
+    }
+
+    private void Fade(float target)
+    {
+        if (_alpha == target) return;
+        float step = FadeRate * Time.UnscaledDeltaTime;
+        _alpha = _alpha < target ? MathF.Min(target, _alpha + step) : MathF.Max(target, _alpha - step);
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            var c = _partColors[i];
+            _parts[i].Color = c with { A = c.A * _alpha };
+        }
     }
 
     private bool IsNearest(Vector3 player)

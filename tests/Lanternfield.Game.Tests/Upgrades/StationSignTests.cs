@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Levels;
@@ -56,5 +57,44 @@ public class StationSignTests
             Assert.True(TextMetrics.Width(label.Text, label.FontSize) <= RectTransform.Of(text).SizeDelta.X, name);
         }
         Assert.True(size.X >= TextMetrics.Width("Speed and bag", StationSign.Font) + StationSign.IconSize);
+    }
+
+    // The sign stands in front of its circle: walking up from the front, the character goes behind it.
+    [Theory]
+    [InlineData(0f, 1f)]       // on the circle: the sign is read while buying
+    [InlineData(-1.2f, 1f)]    // on its front edge, where the sign overlaps the character but is still being read
+    [InlineData(-1.9f, 0.3f)]  // just in front of the circle, behind the sign on screen
+    [InlineData(6f, 1f)]       // well away
+    public void A_sign_fades_while_it_covers_the_character_off_its_station(float forward, float alpha)
+    {
+        using var f = new TutorialFarm(stagesDone: 5);
+        var station = f.Find(FarmNames.StationAxe).Transform;
+        var sign = station.Find("PriceLabel")!.SceneObject.GetComponent<StationSign>()!;
+        f.Run.WalkTo(station.Position + new Vector3(0f, 0f, forward), within: 0.05f);
+        f.Run.StepSeconds(1f);
+
+        Assert.Equal(alpha, sign.Alpha, 3);
+        var plate = station.Find("PriceLabel")!.Find("Plate")!.SceneObject.GetComponent<UIImage>()!;
+        Assert.Equal(FarmUpgradeWiring.SignPlate.A * alpha, plate.Color.A, 3);
+        var price = station.Find("PriceLabel")!.Find("Text")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal(alpha, price.Color.A, 3);
+    }
+
+    [Fact]
+    public void A_faded_sign_comes_back_whole_with_its_own_colours_once_the_character_walks_out_from_behind_it()
+    {
+        using var f = new TutorialFarm(stagesDone: 5);
+        var station = f.Find(FarmNames.StationAxe).Transform;
+        var label = station.Find("PriceLabel")!;
+        var sign = label.SceneObject.GetComponent<StationSign>()!;
+        var edge = label.SceneObject.GetComponent<UIImage>()!.Color;
+        f.Run.WalkTo(station.Position + new Vector3(0f, 0f, -1.9f), within: 0.05f);
+        f.Run.StepSeconds(1f);
+        Assert.True(sign.Alpha < 1f);
+
+        f.Run.WalkTo(station.Position + new Vector3(6f, 0f, -1.9f), within: 0.05f);
+        f.Run.StepSeconds(1f);
+        Assert.Equal(1f, sign.Alpha);
+        Assert.Equal(edge, label.SceneObject.GetComponent<UIImage>()!.Color);
     }
 }
