@@ -98,6 +98,6 @@ public static class FarmPlayerWiring
         var controller = new SceneObject("CameraController").AddComponent(new CameraController { Cam1 = new[] { cam0, cam1 }, _lookTarget = targets });
         flow.CameraController = controller;
 
-        for (int i = 0; i < dark.Length; i++) world.Objects.FindByName(dark[i].Gate)!.AddComponent(new TriggerArea { _id = i });
+        for (int i = 0; i < dark.Length; i++) world.Objects.FindByName(dark[i].Gate)!.AddComponent(new TriggerArea { _id = i, _areaCentre = dark[i].Centre });
     }
 }

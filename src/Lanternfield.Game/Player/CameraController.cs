@@ -28,5 +28,13 @@ public sealed class CameraController : Behaviour
         }
     }
 
+    /// <summary>Turns the area camera on, looking at area <paramref name="i"/>, or back to the follow camera.</summary>
+    public void ShowArea(int i, bool on)
+    {
+        bool isOn = Cam1[1].Priority > Cam1[0].Priority;
+        if (on != isOn) switchCamera(i);
+        else if (on) Cam1[1].LookAt = _lookTarget[i];
+    }
+
     public void SetDamping() => Cam1[0].Damping = new System.Numerics.Vector3(1, 1, 1);
 }

@@ -62,4 +62,33 @@ public class CameraSwitchTests
         r.Fixture.Step(3);
         Assert.Equal(areaPriority, r.Area.Priority);
     }
+
+    // The gate lies across z = 10 with its area to the north. A player who steps into the gate and back, or
+    // bumps along it, must not come away with the cameras the wrong way round.
+    [Theory]
+    [InlineData(1, 5f, 10f, 15f)]                    // through the gate into the area
+    [InlineData(0, 5f, 10f, 5f)]                     // into the gate and back out
+    [InlineData(1, 5f, 10f, 5f, 10f, 15f)]           // a bump, then through
+    [InlineData(0, 5f, 10f, 15f, 10f, 5f)]           // in and out again
+    [InlineData(0, 5f, 10f, 5f, 10f, 15f, 10f, 5f)]  // a bump, in, and out again
+    public void Leaving_the_gate_settles_the_camera_by_the_side_the_player_left_on(int areaPriority, params float[] path)
+    {
+        var r = Build();
+        using var _ = r.Fixture;
+        var gate = new SceneObject("gate");
+        gate.Transform.Position = new Vector3(10, 1, 10);
+        gate.AddComponent(new BoxCollider { Size = new Vector3(4, 2, 0.6f), IsTrigger = true });
+        gate.AddComponent(new TriggerArea { _id = 1, _areaCentre = new Vector3(10, 0, 20) });
+        var player = new SceneObject("player") { Tag = "Player" };
+        player.AddComponent(new SphereCollider { Radius = 0.3f });
+        foreach (float z in path)
+        {
+            player.Transform.Position = new Vector3(10, 1, z);
+            r.Fixture.Step(3);
+        }
+
+        Assert.Equal(areaPriority, r.Area.Priority);
+        Assert.Equal(1 - areaPriority, r.Follow.Priority);
+        if (areaPriority == 1) Assert.Same(r.Targets[1], r.Area.LookAt);
+    }
 }
