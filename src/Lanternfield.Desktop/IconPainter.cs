@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternfield.Game.Content;
 using Raylib_cs;
 using RayColor = Raylib_cs.Color;
 
@@ -20,8 +21,6 @@ internal static class IconPainter
     private static readonly RayColor s_moon = new(236, 238, 255, 255);
     private static readonly RayColor s_moonShade = new(170, 176, 220, 255);
 
-    private static readonly string?[] s_names = ["coin", "apple", "wheat", "sun", "moon", "arrow", "speed", "axe", "torch", "truck", "circle", "ring", null];
-
     /// <summary>
     /// Draws every icon once, off the screen and see-through. The first call into a native drawing routine
     /// allocates a little as it is bound, and an icon first shown mid-game (the axe, at the first purchase)
@@ -31,7 +30,9 @@ internal static class IconPainter
     {
         var offScreen = new Rectangle(-64, -64, 16, 16);
         var clear = new RayColor(0, 0, 0, 0);
-        foreach (var name in s_names) Draw(name, offScreen, clear, 0);
+        foreach (var name in Icons.All) Draw(name, offScreen, clear, 0);
+        // A name the painter does not know draws a rounded plate.
+        Draw(null, offScreen, clear, 0);
     }
 
     public static void Draw(string? name, Rectangle r, RayColor tint, float rotation)
@@ -41,18 +42,18 @@ internal static class IconPainter
         if (s <= 0) return;
         switch (name)
         {
-            case "coin": Coin(c, s, tint); break;
-            case "apple": Apple(c, s, tint); break;
-            case "wheat": Wheat(c, s, tint); break;
-            case "sun": Sun(c, s, tint); break;
-            case "moon": Moon(c, s, tint); break;
-            case "arrow": Arrow(c, s, tint, rotation); break;
-            case "speed": Speed(c, s, tint); break;
-            case "axe": Axe(c, s, tint); break;
-            case "torch": Torch(c, s, tint); break;
-            case "truck": Truck(c, s, tint); break;
-            case "circle": Raylib.DrawCircleV(c, s, tint); break;
-            case "ring": Raylib.DrawRing(c, s * 0.78f, s, 0, 360, 48, tint); break;
+            case Icons.Coin: Coin(c, s, tint); break;
+            case Icons.Apple: Apple(c, s, tint); break;
+            case Icons.Wheat: Wheat(c, s, tint); break;
+            case Icons.Sun: Sun(c, s, tint); break;
+            case Icons.Moon: Moon(c, s, tint); break;
+            case Icons.Arrow: Arrow(c, s, tint, rotation); break;
+            case Icons.Speed: Speed(c, s, tint); break;
+            case Icons.Axe: Axe(c, s, tint); break;
+            case Icons.Torch: Torch(c, s, tint); break;
+            case Icons.Truck: Truck(c, s, tint); break;
+            case Icons.Circle: Raylib.DrawCircleV(c, s, tint); break;
+            case Icons.Ring: Raylib.DrawRing(c, s * 0.78f, s, 0, 360, 48, tint); break;
             default: Raylib.DrawRectangleRounded(r, 0.3f, 6, tint); break;
         }
     }

@@ -15,4 +15,7 @@ public static class Icons
     public const string Axe = "axe";
     public const string Torch = "torch";
     public const string Truck = "truck";
+
+    /// <summary>Every picture above, for a host that prepares them all before play.</summary>
+    public static readonly string[] All = [Coin, Apple, Wheat, Sun, Moon, Arrow, Ring, Circle, Speed, Axe, Torch, Truck];
 }
