@@ -32,6 +32,9 @@ public sealed class NavAgent : Behaviour
     /// <summary>Turn rate in degrees per second; 0 or less turns instantly.</summary>
     public float AngularSpeed { get; set; } = 120f;
 
+    /// <summary>Drives backwards: the tail, not the nose, turns toward the way it moves, as a truck backs up to its dock.</summary>
+    public bool Reversing { get; set; }
+
     /// <summary>The agent rests once it is this far (along the path) from the destination.</summary>
     public float StoppingDistance { get; set; }
 
@@ -144,7 +147,7 @@ public sealed class NavAgent : Behaviour
 
         var position = Advance(start, step, out var direction);
         Transform.Position = position;
-        Turn(direction, dt);
+        Turn(Reversing ? -direction : direction, dt);
 
         if (arriving)
         {

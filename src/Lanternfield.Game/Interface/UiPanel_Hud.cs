@@ -27,6 +27,13 @@ public sealed class UiPanel_Hud : Behaviour
 
     private Action<float>? _showCoin;
 
+    // Coins already in the balance (and the save) whose "+N" is still flying to the counter: the label
+    // counts them when they land, so the number never rises before the text reaches it.
+    private float _unlanded;
+
+    /// <summary>Coins paid but not yet shown on the counter.</summary>
+    public float Unlanded => _unlanded;
+
     public float Coin
     {
         get => _coin;
@@ -39,9 +46,27 @@ public sealed class UiPanel_Hud : Behaviour
         float from = _coin;
         float to = from + addedValue;
         _showCoin ??= ShowCoin;
+        // A purchase while coins fly takes them out of what is still to land, so the label never shows less than nothing.
+        if (_unlanded > 0f && addedValue < 0f) _unlanded = MathF.Min(_unlanded, MathF.Max(0f, to));
         Tween.Value(SceneObject, from, to, 0f, _showCoin);
         _coin = to;
         OnUpdateCoin?.Invoke(to);
+    }
+
+    /// <summary>Keeps <paramref name="coins"/> of the balance off the label until <see cref="LandCoins"/> brings them.</summary>
+    public void HoldBackCoins(float coins)
+    {
+        if (coins <= 0f) return;
+        _unlanded += coins;
+        ShowCoin(_coin);
+    }
+
+    /// <summary>Shows <paramref name="coins"/> held back by <see cref="HoldBackCoins"/>: their text reached the counter.</summary>
+    public void LandCoins(float coins)
+    {
+        if (coins <= 0f || _unlanded <= 0f) return;
+        _unlanded = MathF.Max(0f, _unlanded - coins);
+        ShowCoin(_coin);
     }
 
     public void UpdateBackPack(int numOfBag, int _lvlOfBag)
@@ -77,5 +102,8 @@ public sealed class UiPanel_Hud : Behaviour
         World.Current.Scenes.Load(SceneIndexAfterRestart);
     }
 
-    private void ShowCoin(float value) => collectableTmp.Text = UIService.Decimal((long)MathF.Ceiling(value));
+    // Rows paid in one frame queue their label updates for the next, each with the balance of its moment, which may
+    // be less than what is now held back: a held-back part is never taken below nothing.
+    private void ShowCoin(float value) =>
+        collectableTmp.Text = UIService.Decimal((long)MathF.Ceiling(value - MathF.Min(_unlanded, MathF.Max(0f, value))));
 }

@@ -69,6 +69,7 @@ public static class FarmFeelWiring
                 _feedback = feedback,
                 _camera = core.MainCamera,
                 _target = RectTransform.Of(coinIcon.SceneObject),
+                _hud = hud,
                 _punch = punch,
                 _labels = CoinFlyer.BuildLabels(hud.SceneObject, CoinLabels, CoinTextColor),
             });

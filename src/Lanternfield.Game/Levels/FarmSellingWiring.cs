@@ -271,7 +271,8 @@ public static class FarmSellingWiring
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(7, 2, 2.4f);
-        ModelParts.Mesh(o.Transform, "Pad", Primitive.Box, Palette.SellPad, new(0, -0.985f, 0), new(7, 0.02f, 2.4f), unlit: true);
+        // Lit, so it darkens with the farm at night instead of glowing white; the lamps beside it still show it.
+        ModelParts.Mesh(o.Transform, "Pad", Primitive.Box, Palette.SellPad, new(0, -0.985f, 0), new(7, 0.02f, 2.4f));
         var relay = o.AddComponent<TriggerCrasher>();
         relay.Tags = ["Player"];
         var activator = o.AddComponent<TriggerCollectBoxActivator>();

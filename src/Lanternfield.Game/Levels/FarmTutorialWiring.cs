@@ -60,7 +60,7 @@ public static class FarmTutorialWiring
         var wheat = Find(FarmNames.WheatTarget);
 
         var (banner, backgrounds, label) = BuildBanner(hud);
-        var arrow = BuildArrow(wheat.Transform.Position + ArrowOffset);
+        var arrow = BuildArrow(wheat.Transform.Position + ArrowOffset, core.Player.Root.Transform);
 
         var machine = core.Managers.AddComponent(new TutorialStateMachine
         {
@@ -115,13 +115,14 @@ public static class FarmTutorialWiring
     private static ObjectsToInteractWith Empty() => new();
 
     /// <summary>A down-pointing arrow, hidden until the tutorial starts; the steps place the root, its model bobs.</summary>
-    private static SceneObject BuildArrow(Vector3 at)
+    private static SceneObject BuildArrow(Vector3 at, Transform player)
     {
         var root = new SceneObject("TutorialArrow");
         root.Transform.Position = at;
         var model = Node(root.Transform, "Model", Vector3.Zero);
         model.AddComponent(new AnimatorArrow { _duration = ArrowBobDuration });
         PropModels.Chevron(model.Transform, ArrowColor, ArrowOutline);
+        root.AddComponent(new ArrowGivesWay { _player = player, _model = model.Transform });
         root.SetActive(false);
         return root;
     }

@@ -117,6 +117,8 @@ public sealed class TruckController : Behaviour
         var destination = new Vector3(target.X, truck.Y, target.Z);
         _isMoving = true;
         var agent = _agentMover.Agent;
+        // Back to the loading point tail first, so it parks facing the road out as it stood before its first trip.
+        agent.Reversing = whichTarget == 0;
         if (agent.SetDestination(destination))
         {
             var reachable = agent.Destination;

@@ -238,6 +238,22 @@ public class NavAgentTests
         Assert.Equal(0, f.Agent.RemainingDistance);
     }
 
+    [Theory]
+    [InlineData(false, 270f, 90f)]  // faces -x, drives +x: turns round to face the way it goes
+    [InlineData(true, 270f, 270f)]  // reversing the same way: already tail first, it keeps its heading
+    [InlineData(true, 90f, 270f)]   // facing the way it must reverse: turns its tail round
+    public void A_reversing_agent_turns_its_tail_toward_the_way_it_moves(bool reversing, float startYaw, float endYaw)
+    {
+        using var f = new NavFixture(Corridor(), new Vector3(1, 0, 2), yaw: startYaw);
+        f.Agent.Reversing = reversing;
+        f.Agent.SetDestination(new Vector3(39, 0, 2));
+
+        Assert.True(f.RunUntilArrived(60 * 30, _ => { }));
+
+        Assert.True(f.Position.X > 38f, $"stopped at {f.Position}");
+        Assert.Equal(0, MathUtil.DeltaAngle(endYaw, f.Agent.Transform.EulerAngles.Y), 2);
+    }
+
     [Fact]
     public void Turning_is_limited_by_the_angular_speed()
     {

@@ -105,4 +105,94 @@ public class CoinFlyerTests
         Assert.Equal(6, Flyer.Landed);
         Assert.True(seen > 60, $"the texts were drawn in only {seen} frames");
     }
+
+    /// <summary>
+    /// Steps until every "+N" has landed, checking each frame that the counter never shows coins whose text is still
+    /// in the air (it may only rise as a text lands) and never less than nothing; returns the values it showed.
+    /// </summary>
+    private static List<long> StepWatchingTheCounter(FarmRun r, int frames)
+    {
+        var hud = UIService.Instance!.uiPanel_Hud;
+        var shown = new List<long>();
+        var labels = Flyer._labels;
+        var flying = new string?[labels.Length];
+        for (int frame = 0; frame < frames; frame++)
+        {
+            long before = long.Parse(hud.collectableTmp.Text);
+            int landed = Flyer.Landed;
+            for (int i = 0; i < labels.Length; i++) flying[i] = labels[i].SceneObject.ActiveSelf ? labels[i].Text : null;
+            r.Step();
+            long now = long.Parse(hud.collectableTmp.Text);
+            Assert.True(now >= 0, $"frame {frame}: the counter shows {now}");
+            Assert.True(now <= MathF.Ceiling(hud.Coin), $"frame {frame}: the counter shows {now} of a balance of {hud.Coin}");
+            Assert.True(now >= before, $"frame {frame}: the counter fell from {before} to {now}");
+            // A text taken over mid-flight by a later row stops flying too.
+            bool takenOver = false;
+            for (int i = 0; i < labels.Length; i++) takenOver |= flying[i] is { } was && !ReferenceEquals(was, labels[i].Text);
+            if (now > before)
+                Assert.True(Flyer.Landed > landed || takenOver, $"frame {frame}: the counter rose from {before} to {now} with no text landing");
+            if (shown.Count == 0 || shown[^1] != now) shown.Add(now);
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(1)]     // a bag of wheat: two rows, one after the other
+    [InlineData(12)]    // more rows than can wait: the oldest are flown at once and labels are taken over mid-flight
+    public void The_counter_counts_each_row_as_its_text_lands_while_the_balance_is_saved_at_once(int bags)
+    {
+        using var r = new FarmRun();
+        r.Step(2);
+        var hud = UIService.Instance!.uiPanel_Hud;
+        var feedback = FxService.Instance!.feedback!;
+        var at = GroundUnder(r, new Vector2(r.World.ScreenWidth * 0.6f, r.World.ScreenHeight * 0.4f));
+        int rows = bags * 2, paid = 0;
+        for (int i = 0; i < rows; i++)
+        {
+            // As a crate row pays: into the balance first, then its text flies.
+            int coins = 10 + i;
+            hud.UpdateMoneyText(coins);
+            feedback.RowPaid(at, coins);
+            paid += coins;
+        }
+        r.Step();
+
+        Assert.Equal(paid, hud.Coin);
+        Assert.Equal(paid, r.World.Prefs.GetInt(UIService.CoinKey));
+        // Nothing has landed; only rows whose label was taken over mid-flight may show yet.
+        long first = long.Parse(hud.collectableTmp.Text);
+        Assert.True(first < paid, $"the counter shows all {first} coins before any text landed");
+        if (rows <= CoinFlyer.WaitingRows) Assert.Equal(0, first);
+
+        var shown = StepWatchingTheCounter(r, (int)(60 * (rows * CoinFlyer.Stagger + 2f)));
+
+        Assert.Equal(paid.ToString(), hud.collectableTmp.Text);
+        Assert.Equal(0f, hud.Unlanded);
+        Assert.True(shown.Count > 2, $"the counter went {string.Join(" > ", shown)}: it did not count up row by row");
+    }
+
+    [Fact]
+    public void A_purchase_while_coins_fly_never_shows_a_negative_counter_and_ends_on_the_balance()
+    {
+        using var r = new FarmRun();
+        r.Step(2);
+        var hud = UIService.Instance!.uiPanel_Hud;
+        hud.UpdateMoneyText(20);
+        r.Step();
+        var at = GroundUnder(r, new Vector2(r.World.ScreenWidth * 0.6f, r.World.ScreenHeight * 0.4f));
+        hud.UpdateMoneyText(15);
+        FxService.Instance!.feedback!.RowPaid(at, 15);
+        r.Step(5);
+        Assert.Equal("20", hud.collectableTmp.Text);
+
+        // Spends coins the counter has not shown yet.
+        hud.UpdateMoneyText(-30);
+        r.Step();
+        Assert.Equal("0", hud.collectableTmp.Text);
+        StepWatchingTheCounter(r, 90);
+
+        Assert.Equal(5f, hud.Coin);
+        Assert.Equal("5", hud.collectableTmp.Text);
+        Assert.Equal(5, r.World.Prefs.GetInt(UIService.CoinKey));
+    }
 }

@@ -68,8 +68,10 @@ public sealed class FarmSellingTests : IDisposable
         Assert.Equal([0, 0], flow.BackPackController.CollectibleCounts);
         Assert.Equal(2, places.CollectiblesList.Count);
         Assert.Equal(20f, hud.Coin);
-        Assert.Equal("20", hud.collectableTmp.Text);
         Assert.Equal(20, _prefs.GetInt(UIService.CoinKey));
+        // The counter shows the rows as their "+N" texts land on it.
+        _world.StepSeconds(CoinFlyer.Stagger + CoinFlyer.PopSeconds + CoinFlyer.FlySeconds, Dt);
+        Assert.Equal("20", hud.collectableTmp.Text);
 
         // Out and back in for every further bag: apples, wheat, apples.
         int[] kinds = [0, 1, 0];

@@ -65,6 +65,34 @@ public class TutorialStepTests
         Assert.Equal(0, GameFlowService.Instance!.treeController._activeTreeInScene);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, false)]     // the middle of the field, under the arrow
+    [InlineData(0f, 1f, false)]     // a step north, where the hat meets the arrow on screen
+    [InlineData(0f, -3.2f, true)]   // the field's south rows
+    [InlineData(3.2f, 2f, true)]    // its east side
+    public void The_wheat_arrow_gives_way_while_the_farmer_stands_under_it_and_comes_back_when_he_leaves(float east, float north, bool shown)
+    {
+        using var f = new TutorialFarm();
+        var m = f.Machine;
+        var spot = f.Find(FarmNames.WheatTarget).Transform.Position with { Y = 0f };
+        var model = m.Arrow!.Transform.Find("Model")!;
+        var gives = m.Arrow.GetComponent<ArrowGivesWay>()!;
+
+        f.Run.WalkTo(spot + new Vector3(east, 0f, north));
+        f.Run.StepSeconds(ArrowGivesWay.ShrinkSeconds + 0.1f);
+
+        // The step still points at the field: only the model makes way.
+        Assert.IsType<tutorailWheatState>(f.Step);
+        Assert.True(m.Arrow.ActiveInHierarchy);
+        Assert.Equal(shown, model.SceneObject.ActiveSelf);
+        Assert.Equal(shown ? 1f : 0f, gives.Shown);
+
+        f.Run.WalkTo(spot + new Vector3(0f, 0f, -6f));
+        f.Run.StepSeconds(ArrowGivesWay.ShrinkSeconds + 0.1f);
+        Assert.True(model.SceneObject.ActiveSelf);
+        Assert.Equal(Vector3.One, model.LocalScale);
+    }
+
     [Fact]
     public void Buying_the_character_upgrade_plants_the_tutorial_tree_and_points_at_it()
     {

@@ -10,8 +10,8 @@ using Lanternfield.Game.Fx;
 namespace Lanternfield.Game.Interface;
 
 /// <summary>
-/// A paid row pops a "+N" over its crates that flies into the coin counter; the counter punches when
-/// it lands. A few labels are made once and reused, oldest first when rows pay faster than they fly.
+/// A paid row pops a "+N" over its crates that flies into the coin counter; the counter counts it and
+/// punches when it lands. A few labels are made once and reused, oldest first when rows pay faster than they fly.
 /// </summary>
 public sealed class CoinFlyer : Behaviour
 {
@@ -31,6 +31,8 @@ public sealed class CoinFlyer : Behaviour
     public Feedback _feedback = null!;
     public Camera? _camera;
     public RectTransform _target = null!;
+    /// <summary>The counter that holds a row's coins back until its text lands; none shows them at once.</summary>
+    public UiPanel_Hud? _hud;
     public Transform[] _punch = [];
     public UIText[] _labels = [];
 
@@ -50,6 +52,7 @@ public sealed class CoinFlyer : Behaviour
     private Action[] _land = [];
     // Per label: where its swoop ends, and the swoop itself, so a paid row builds no closure.
     private Vector2[] _ends = [];
+    private int[] _flying = [];
     private Action[] _swoop = [];
     private int _next;
 
@@ -73,6 +76,7 @@ public sealed class CoinFlyer : Behaviour
         _land = new Action[_labels.Length];
         _swoop = new Action[_labels.Length];
         _ends = new Vector2[_labels.Length];
+        _flying = new int[_labels.Length];
         // A full truck pays all its rows at once: room for them all to wait their turn.
         _waitingAt = new Vector3[WaitingRows];
         _waitingCoins = new int[WaitingRows];
@@ -90,6 +94,7 @@ public sealed class CoinFlyer : Behaviour
     public void Fly(Vector3 at, int coins)
     {
         if (_labels.Length == 0) return;
+        if (IsLive(_hud)) _hud!.HoldBackCoins(coins);
         if (_waitingAt.Length == 0 || (_waiting == 0 && Time.GameTime >= _nextLaunch))
         {
             Launch(at, coins);
@@ -131,6 +136,9 @@ public sealed class CoinFlyer : Behaviour
         var label = _labels[i];
         var rect = RectTransform.Of(label.SceneObject);
         Tween.CancelAll(label.SceneObject);
+        // Taken over mid-flight: the coins it carried count now rather than never.
+        Count(i);
+        _flying[i] = coins;
         label.Text = Text(coins);
         label.SceneObject.SetActive(true);
 
@@ -182,6 +190,7 @@ public sealed class CoinFlyer : Behaviour
     private void Land(int i)
     {
         _labels[i].SceneObject.SetActive(false);
+        Count(i);
         Landed++;
         for (int k = 0; k < _punch.Length; k++)
         {
@@ -189,6 +198,22 @@ public sealed class CoinFlyer : Behaviour
             _punch[k].LocalScale = Vector3.One;
             Tween.PunchScale(_punch[k], PunchScale, 0.3f, vibrato: 5, elasticity: 0.5f);
         }
+    }
+
+    private void Count(int i)
+    {
+        int coins = _flying[i];
+        _flying[i] = 0;
+        if (coins != 0 && IsLive(_hud)) _hud!.LandCoins(coins);
+    }
+
+    // Switched off with texts still flying or waiting (the round over, the scene going): their coins are shown.
+    protected override void OnDisable()
+    {
+        for (int i = 0; i < _flying.Length; i++) Count(i);
+        for (int k = 0; k < _waiting; k++)
+            if (IsLive(_hud)) _hud!.LandCoins(_waitingCoins[k]);
+        _waiting = 0;
     }
 
     private string Text(int coins)

@@ -43,8 +43,9 @@ public sealed class GameMenu : Behaviour
     private static readonly Color s_text = new(0.96f, 0.96f, 0.98f, 1f);
     private static readonly Color s_dim = new(0.78f, 0.82f, 0.9f, 1f);
     private static readonly Color s_heading = new(0.98f, 0.8f, 0.35f, 1f);
-    // Dark enough that the farm behind (in a tall window, the upgrade circles) never competes with the words.
-    private static readonly Color s_titleChip = new(0.04f, 0.06f, 0.12f, 0.72f);
+    // Dark enough that the farm behind (in a tall window, the upgrade circles right under the hint) never competes
+    // with the words: at 0.72 the circles' colours still showed through.
+    private static readonly Color s_titleChip = new(0.04f, 0.06f, 0.12f, 0.9f);
 
     private readonly List<MenuPage> _stack = new(4);
     private readonly MenuNavigator _nav = new();
