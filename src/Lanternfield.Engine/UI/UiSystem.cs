@@ -131,6 +131,15 @@ public sealed class UiSystem
             if (_reservations[i].TryGetScreenRect(out var r)) into.Add(r);
     }
 
+    /// <summary>How far up from the screen's bottom edge the reservations in its lower half reach, in pixels; 0 without any.</summary>
+    public float ReservedAtBottom()
+    {
+        float top = 0f;
+        for (int i = 0; i < _reservations.Count; i++)
+            if (_reservations[i].TryGetScreenRect(out var r) && r.Y < _world.ScreenHeight * 0.5f) top = MathF.Max(top, r.Max.Y);
+        return top;
+    }
+
     /// <summary>Screen drawn outside the UI model (an immediate-mode overlay) that world labels must not cover.</summary>
     public void AddReservation(IScreenReservation r)
     {

@@ -28,7 +28,8 @@ public static class FarmDevWiring
     }
 
     /// <summary>
-    /// The overlay starts shown with <see cref="LaunchFlags.Debug"/> or the frame-rate setting;
+    /// The overlay starts shown with <see cref="LaunchFlags.Debug"/> or the frame-rate setting, its time-scale line
+    /// only with the flag;
     /// <see cref="OverlayKey"/> toggles it (and the setting) in any build. The round and money keys exist only with the flag.
     /// </summary>
     public static FarmDevTools Build(UiPanel_Hud hud, GameEvents events)
@@ -36,7 +37,9 @@ public static class FarmDevWiring
         var root = new SceneObject("DevTools");
         var overlay = root.AddComponent<DebugTool>();
         overlay.showFps = true;
-        overlay.showTimescale = true;
+        // The time-scale line and its arrow keys are for developers: the player's frame-rate setting shows the rate
+        // alone, or walking north with the arrow keys would speed the game up.
+        overlay.showTimescale = LaunchFlags.Debug;
         overlay.Enabled = LaunchFlags.Debug;
 
         var toggle = root.AddComponent(new KeyHandler { key = OverlayKey });

@@ -65,4 +65,22 @@ public sealed class FarmDevWiringTests
         Press(scene, FarmDevWiring.OverlayKey);
         Assert.False(dev.Overlay.Enabled);
     }
+
+    [Theory]
+    [InlineData(false, 1f)]     // the player's frame-rate overlay: the arrow keys walk and nothing else
+    [InlineData(true, 1.2f)]    // the developer's overlay: up twice speeds the game up
+    public void The_arrow_keys_change_the_time_scale_only_on_the_developers_overlay(bool debug, float scale)
+    {
+        using var scene = new HudTestScene();
+        LaunchFlags.Debug = debug;
+        var dev = FarmDevWiring.Build(scene.Ui.Hud, scene.Events);
+        if (!dev.Overlay.Enabled) Press(scene, FarmDevWiring.OverlayKey);
+        Assert.True(dev.Overlay.Enabled);
+        Assert.Equal(debug, dev.Overlay.showTimescale);
+
+        Press(scene, Key.Up);
+        Press(scene, Key.Up);
+
+        Assert.Equal(scale, Lanternfield.Engine.Time.TimeScale, 3);
+    }
 }

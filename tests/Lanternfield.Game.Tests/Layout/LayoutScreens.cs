@@ -61,6 +61,9 @@ internal static class LayoutScreens
         ["pause menu after losing focus"] = () => Farm(f => MenuOf(f).Open(focusLost: true), stagesDone: TutorialStateMachineStages, modal: true),
         ["settings"] = () => Farm(f => MenuOf(f).Open(MenuPage.Settings), stagesDone: TutorialStateMachineStages, modal: true),
         ["controls"] = () => Farm(f => MenuOf(f).Open(MenuPage.Controls), stagesDone: TutorialStateMachineStages, modal: true),
+        ["pause menu with the frame-rate overlay"] = () => Farm(f => { MenuOf(f).Settings.ShowFrameRate = true; MenuOf(f).Open(); }, stagesDone: TutorialStateMachineStages, modal: true),
+        ["settings with the frame-rate overlay"] = () => Farm(f => { MenuOf(f).Settings.ShowFrameRate = true; MenuOf(f).Open(MenuPage.Settings); }, stagesDone: TutorialStateMachineStages, modal: true),
+        ["controls with the frame-rate overlay"] = () => Farm(f => { MenuOf(f).Settings.ShowFrameRate = true; MenuOf(f).Open(MenuPage.Controls); }, stagesDone: TutorialStateMachineStages, modal: true),
         ["settings over the title"] = OpenStartWith(m => m.Open(MenuPage.Settings)),
         ["title with the frame-rate overlay"] = OpenStartWith(m => m.Settings.ShowFrameRate = true),
     };

@@ -61,6 +61,7 @@ public sealed class GameMenu : Behaviour
     private Canvas _canvas = null!;
     private float _savedTimeScale = 1f;
     private int _laidOutWidth, _laidOutHeight;
+    private float _laidOutReserve;
     private bool _dirty = true;
     private Vector2 _lastPointer;
 
@@ -268,7 +269,9 @@ public sealed class GameMenu : Behaviour
         }
         input.SteeringBlocked = IsOpen;
         _titleRoot.SetActive(TitleShown);
-        if (_dirty || world.ScreenWidth != _laidOutWidth || world.ScreenHeight != _laidOutHeight) Refresh();
+        // The overlay follows its setting a frame after a page changed it.
+        if (_dirty || world.ScreenWidth != _laidOutWidth || world.ScreenHeight != _laidOutHeight
+            || (Current is not null && world.Ui.ReservedAtBottom() != _laidOutReserve)) Refresh();
     }
 
     private void PressEndButton()
@@ -369,9 +372,12 @@ public sealed class GameMenu : Behaviour
             header + MathF.Max(RowsHeight(screen, 0, split), RowsHeight(screen, split, n)) + Margin);
         bool columns = split > 0 && FitScale(two) > FitScale(one);
         var area = columns ? two : one;
-        Fit(area);
+        // Pages keep above what is drawn at the bottom outside the UI (the frame-rate overlay).
+        _laidOutReserve = world.Ui.ReservedAtBottom();
+        float lift = FitAbove(area, _laidOutReserve > 0f ? _laidOutReserve + ReserveGap : 0f);
 
         RectTransform.Of(_panel).SizeDelta = area;
+        RectTransform.Of(_panel).AnchoredPosition = new Vector2(0f, lift);
         _title.Text = screen.Title;
         ShowNote(_focusNote, focusNote, 0, area);
         ShowNote(_note, note, focusNote is null ? 0 : 1, area);
@@ -433,6 +439,27 @@ public sealed class GameMenu : Behaviour
         _canvas.MatchWidthOrHeight = world.ScreenWidth / room.X <= world.ScreenHeight / room.Y ? 0f : 1f;
     }
 
+    /// <summary>
+    /// Fits a page as <see cref="Fit"/> does, but keeps its bottom <paramref name="bottomPx"/> screen pixels up, clear
+    /// of the frame-rate overlay's lines: only where it would reach them is it made smaller and lifted. Returns the
+    /// lift in canvas units.
+    /// </summary>
+    private float FitAbove(Vector2 area, float bottomPx)
+    {
+        Fit(area);
+        var world = World.Current;
+        float h = world.ScreenHeight;
+        var room = area / WindowShare;
+        float below = (h - area.Y * FitScale(room)) * 0.5f;
+        if (bottomPx <= below || h <= bottomPx) return 0f;
+        room.Y *= h / (h - bottomPx);
+        _canvas.ReferenceResolution = room;
+        _canvas.MatchWidthOrHeight = world.ScreenWidth / room.X <= h / room.Y ? 0f : 1f;
+        float scale = FitScale(room);
+        below = (h - area.Y * scale) * 0.5f;
+        return MathF.Max(0f, bottomPx - below) / scale;
+    }
+
     /// <summary>Tall windows get the title stacked: the hint in two lines, the name higher up.</summary>
     private static bool Portrait => World.Current.ScreenHeight > World.Current.ScreenWidth;
 
@@ -474,6 +501,9 @@ public sealed class GameMenu : Behaviour
     private UIText _hint = null!;
     private UIText _hintSecond = null!;
     private UIText _startLine = null!;
+
+    /// <summary>Screen pixels kept between a page and the overlay's lines under it.</summary>
+    public const float ReserveGap = 6f;
 
     /// <summary>Screen pixels the frame-rate overlay's lines take at the bottom centre; the title's hint keeps above them.</summary>
     public const float FrameRateOverlayPx = 64f;

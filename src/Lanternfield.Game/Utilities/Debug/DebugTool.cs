@@ -20,6 +20,7 @@ public sealed class DebugTool : LoggedComponent, IScreenReservation
     private const float Step = 0.1f;
     private const float BottomGap = 6f;
     private const string WidestLine = "TimeScale : 00.0";
+    private const string WidestFpsLine = "FPS : 000";
     private static readonly IWait s_sampleWait = Wait.Seconds(0.08f);
 
     private readonly GuiStyle _style = new();
@@ -80,13 +81,16 @@ public sealed class DebugTool : LoggedComponent, IScreenReservation
 
     private int Lines => (showFps ? 1 : 0) + (showTimescale ? 1 : 0);
 
-    private float Left => MathF.Max(0f, (Screen.Width - TextMetrics.Width(WidestLine, _style.FontSize)) * 0.5f);
+    // Centred on the widest line shown, so the rate alone sits in the middle.
+    private string Widest => showTimescale ? WidestLine : WidestFpsLine;
+
+    private float Left => MathF.Max(0f, (Screen.Width - TextMetrics.Width(Widest, _style.FontSize)) * 0.5f);
 
     /// <summary>Where the lines are drawn, so signs and floating lines over the field keep off them.</summary>
     public bool TryGetScreenRect(out UiRect rect)
     {
         float height = Lines * GuiLayout.LineHeight(_style);
-        rect = new UiRect(Left - 2f, BottomGap, TextMetrics.Width(WidestLine, _style.FontSize) + 4f, height);
+        rect = new UiRect(Left - 2f, BottomGap, TextMetrics.Width(Widest, _style.FontSize) + 4f, height);
         return IsActiveAndEnabled && height > 0f;
     }
 
