@@ -52,7 +52,13 @@ internal sealed class BroadPhase
     private Collider[] _large = new Collider[8];
     private int _largeCount;
 
-    private Collider[] _dirty = new Collider[64];
+    // Wrapped so a store skips the array-type check a plain Collider[] needs on every write.
+    private struct DirtyEntry
+    {
+        public Collider Collider;
+    }
+
+    private DirtyEntry[] _dirty = new DirtyEntry[64];
     private int _dirtyCount;
     private int _epoch = 1;
 
@@ -148,7 +154,7 @@ internal sealed class BroadPhase
     {
         RefreshAll(cols, count);
         _found.Clear();
-        for (int i = 0; i < _dirtyCount; i++) Query(_dirty[i], cols, count);
+        for (int i = 0; i < _dirtyCount; i++) Query(_dirty[i].Collider, cols, count);
     }
 
     /// <summary>Notes every change since the last refresh; a step may refresh more than once.</summary>
@@ -222,7 +228,7 @@ internal sealed class BroadPhase
             _slotEpochs[c.Slot] = _epoch;
             _slotDirtyIndices[c.Slot] = _dirtyCount;
             if (_dirtyCount == _dirty.Length) Array.Resize(ref _dirty, _dirtyCount * 2);
-            _dirty[_dirtyCount++] = c;
+            _dirty[_dirtyCount++].Collider = c;
         }
         Place(c, ref p, in shape);
     }
@@ -247,7 +253,7 @@ internal sealed class BroadPhase
             }
             return;
         }
-        RemoveLarge(ref p);
+        if (p.LargeIndex >= 0) RemoveLarge(ref p);
         ref var bounds = ref _slotBounds[c.Slot];
         bounds.Min = s.Min;
         bounds.Max = s.Max;

@@ -54,6 +54,8 @@ internal sealed class CellGrid
     }
 
     /// <summary>The cell's run of slots, or an empty run when nobody is in it.</summary>
+    // Inlined into the walks: nearly every look-up lands in the window.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Find(int x, int z, out int start, out int count)
     {
         uint dx = (uint)(x - _denseX), dz = (uint)(z - _denseZ);
@@ -71,6 +73,11 @@ internal sealed class CellGrid
             count = found.Count;
             return;
         }
+        FindHashed(x, z, out start, out count);
+    }
+
+    private void FindHashed(int x, int z, out int start, out int count)
+    {
         long key = Key(x, z);
         var keys = _keys;
         int mask = keys.Length - 1;
@@ -144,6 +151,12 @@ internal sealed class CellGrid
 
     private int FindOrAddCell(int x, int z)
     {
+        uint wx = (uint)(x - _denseX), wz = (uint)(z - _denseZ);
+        if (wx < (uint)_denseWidth && wz < (uint)_denseDepth)
+        {
+            int at = _dense[(int)(wz * (uint)_denseWidth + wx)];
+            if (at != 0) return at - 1;
+        }
         long key = Key(x, z);
         int mask = _keys.Length - 1;
         int h = Hash(x, z) & mask;

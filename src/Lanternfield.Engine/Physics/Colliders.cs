@@ -49,27 +49,41 @@ public abstract class Collider : Behaviour
     /// <summary>The world shape, recomputed only when the transform or a shape value changed.</summary>
     internal ref readonly WorldShape Shape
     {
+        // The check inlines into the broad phase's loops; the recompute stays out of them.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get
         {
             var t = Transform;
-            if (_cachedTransformVersion != t.Version || _cachedShapeVersion != _shapeVersion)
-            {
-                Compute(t, out _shape);
-                _cachedTransformVersion = t.Version;
-                _cachedShapeVersion = _shapeVersion;
-            }
+            if (_cachedTransformVersion != t.Version || _cachedShapeVersion != _shapeVersion) Recompute(t);
             return ref _shape;
         }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void Recompute(Transform t)
+    {
+        Compute(t, out _shape);
+        _cachedTransformVersion = t.Version;
+        _cachedShapeVersion = _shapeVersion;
     }
 
     /// <summary>The shape as last computed; the broad phase reads it after refreshing every collider.</summary>
     internal ref readonly WorldShape LastShape => ref _shape;
 
     /// <summary>A dynamic (non-kinematic, enabled) body moves this collider.</summary>
-    internal bool IsDynamic => AttachedRigidBody is { IsKinematic: false, IsActiveAndEnabled: true, IsAlive: true };
+    // Asked of every collider on every step: inlined, the common case (no body) is one null test.
+    internal bool IsDynamic
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => AttachedRigidBody is { IsKinematic: false, IsActiveAndEnabled: true, IsAlive: true };
+    }
 
     /// <summary>Stops bodies and the character mover: solid, and not moved by a dynamic body.</summary>
-    internal bool IsStaticSolid => !IsTrigger && !IsDynamic && this is not CharacterMover;
+    internal bool IsStaticSolid
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => !IsTrigger && !IsDynamic && this is not CharacterMover;
+    }
 
     private protected abstract void Compute(Transform t, out WorldShape shape);
 

@@ -23,10 +23,12 @@ public sealed partial class PhysicsWorld
     private readonly PairKeySet _foundKeys = new();
     private bool[] _refound = new bool[64];
     private readonly TriggerPairList _entering = new();
+    // Where this step's enters sit in the new list, in increasing order; every other pair there stays.
     private int[] _triggerEnters = new int[64];
     private int _triggerEnterCount;
-    private int[] _triggerStays = new int[64];
-    private int _triggerStayCount;
+    // The component stamp at which no pair in the list had a stay callback on either side; while it holds, the
+    // stays are skipped as a whole instead of pair by pair.
+    private int _quietStaysStamp;
 
     internal PhysicsWorld(World world) => _world = world;
 
@@ -136,7 +138,6 @@ public sealed partial class PhysicsWorld
         var prev = _triggersPrev;
         var curr = _triggersCurr;
         _triggerEnterCount = 0;
-        _triggerStayCount = 0;
         _triggerExits.Clear();
         int i = 0, j = 0;
         while (i < prev.Count || j < curr.Count)
@@ -154,7 +155,6 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                Push(ref _triggerStays, ref _triggerStayCount, j);
                 i++;
                 j++;
             }
@@ -174,7 +174,6 @@ public sealed partial class PhysicsWorld
         var broad = _broad;
         curr.Clear();
         _triggerEnterCount = 0;
-        _triggerStayCount = 0;
         _triggerExits.Clear();
         _foundKeys.Fill(found);
         if (_refound.Length < found.Count) _refound = new bool[Math.Max(found.Count, _refound.Length * 2)];
@@ -206,12 +205,6 @@ public sealed partial class PhysicsWorld
         curr.MergeIn(_entering, ref _triggerEnters);
         _triggerEnterCount = _entering.Count;
         _entering.Clear();
-        int next = 0;
-        for (int k = 0; k < curr.Count; k++)
-        {
-            if (next < _triggerEnterCount && _triggerEnters[next] == k) next++;
-            else Push(ref _triggerStays, ref _triggerStayCount, k);
-        }
     }
 
     private static void Push(ref int[] list, ref int count, int value)
@@ -224,17 +217,42 @@ public sealed partial class PhysicsWorld
     {
         // Indices refer to the list that became current for the next step.
         var pairs = _triggersPrev;
-        for (int k = 0; k < _triggerEnterCount; k++) RaiseTrigger(ref pairs[_triggerEnters[k]], TriggerPhase.Enter, ContactHook.TriggerEnter);
-        for (int k = 0; k < _triggerStayCount; k++)
+        int stamp = SceneObject.ComponentChanges;
+        // Whether every pair in the list is known, at this stamp, to have no stay callback on either side.
+        bool quiet = true;
+        for (int k = 0; k < _triggerEnterCount; k++)
         {
-            // Most stays have nobody listening: the pair's own record says so without a call.
-            ref var pair = ref pairs[_triggerStays[k]];
-            if (pair.HooksStamp == SceneObject.ComponentChanges && (pair.Hooks & ContactHook.TriggerStay) == 0) continue;
-            RaiseTrigger(ref pair, TriggerPhase.Stay, ContactHook.TriggerStay);
+            ref var pair = ref pairs[_triggerEnters[k]];
+            RaiseTrigger(ref pair, TriggerPhase.Enter, ContactHook.TriggerEnter);
+            quiet &= NoStayHook(in pair, stamp);
+        }
+        // The stays are last step's pairs, each already known then to have nobody listening: no component came
+        // or went anywhere since, so none has now.
+        if (_quietStaysStamp != SceneObject.ComponentChanges)
+        {
+            int next = 0;
+            for (int k = 0; k < pairs.Count; k++)
+            {
+                if (next < _triggerEnterCount && _triggerEnters[next] == k)
+                {
+                    next++;
+                    continue;
+                }
+                // Most stays have nobody listening: the pair's own record says so without a call.
+                ref var pair = ref pairs[k];
+                if (pair.HooksStamp != SceneObject.ComponentChanges || (pair.Hooks & ContactHook.TriggerStay) != 0)
+                    RaiseTrigger(ref pair, TriggerPhase.Stay, ContactHook.TriggerStay);
+                quiet &= NoStayHook(in pair, stamp);
+            }
         }
         for (int k = 0; k < _triggerExits.Count; k++) RaiseTrigger(ref _triggerExits[k], TriggerPhase.Exit, ContactHook.TriggerExit);
         _triggerExits.Clear();
+        // A callback that added or removed a component anywhere leaves the next step to look pair by pair.
+        _quietStaysStamp = quiet && SceneObject.ComponentChanges == stamp ? stamp : 0;
     }
+
+    private static bool NoStayHook(in TriggerPair pair, int stamp) =>
+        pair.HooksStamp == stamp && (pair.Hooks & ContactHook.TriggerStay) == 0;
 
     private enum TriggerPhase
     {

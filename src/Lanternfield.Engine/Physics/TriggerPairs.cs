@@ -116,47 +116,55 @@ internal sealed class TriggerPairList
 /// </summary>
 internal sealed class PairKeySet
 {
-    private ulong[] _keys = new ulong[128];
-    private int[] _indices = new int[128];
-    private int[] _generations = new int[128];
+    // Key, index and generation side by side: a probe reads one place, not three arrays.
+    private struct Entry
+    {
+        public ulong Key;
+        public int Index;
+        public int Generation;
+    }
+
+    private Entry[] _entries = new Entry[128];
     private int _generation;
 
     /// <summary>Holds exactly the keys of <paramref name="list"/>, each mapped to its index there.</summary>
     public void Fill(TriggerPairList list)
     {
         int n = list.Count;
-        if (n * 2 > _keys.Length)
+        if (n * 2 > _entries.Length)
         {
-            int size = _keys.Length;
+            int size = _entries.Length;
             while (n * 2 > size) size *= 2;
-            _keys = new ulong[size];
-            _indices = new int[size];
-            _generations = new int[size];
+            _entries = new Entry[size];
             _generation = 0;
         }
         if (++_generation == int.MaxValue)
         {
-            Array.Clear(_generations);
+            Array.Clear(_entries);
             _generation = 1;
         }
-        int mask = _keys.Length - 1;
+        var entries = _entries;
+        int mask = entries.Length - 1;
+        int generation = _generation;
         for (int i = 0; i < n; i++)
         {
             ulong key = list.KeyAt(i);
             int h = Hash(key) & mask;
-            while (_generations[h] == _generation) h = (h + 1) & mask;
-            _generations[h] = _generation;
-            _keys[h] = key;
-            _indices[h] = i;
+            while (entries[h].Generation == generation) h = (h + 1) & mask;
+            ref var e = ref entries[h];
+            e.Generation = generation;
+            e.Key = key;
+            e.Index = i;
         }
     }
 
     /// <summary>The key's index in the list last filled from, or −1.</summary>
     public int IndexOf(ulong key)
     {
-        int mask = _keys.Length - 1;
-        for (int h = Hash(key) & mask; _generations[h] == _generation; h = (h + 1) & mask)
-            if (_keys[h] == key) return _indices[h];
+        var entries = _entries;
+        int mask = entries.Length - 1;
+        for (int h = Hash(key) & mask; entries[h].Generation == _generation; h = (h + 1) & mask)
+            if (entries[h].Key == key) return entries[h].Index;
         return -1;
     }
 

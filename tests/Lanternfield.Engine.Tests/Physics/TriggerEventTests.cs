@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lanternfield.Engine.Physics;
 using static Lanternfield.Engine.Tests.Physics.PhysicsFixture;
 
@@ -258,5 +259,142 @@ public class TriggerEventTests
         a.SceneObject.SetActive(false);
         world.Tick();
         Assert.Equal(new[] { "enter A", "enter B", "enter C", "stay B", "stay C" }, log.Events);
+    }
+
+    /// <summary>
+    /// A crowd where, for stretches, nobody listens for stays (only for enters and exits), and stay listeners
+    /// come and go between steps and from inside enter and exit callbacks. With <paramref name="loudEverywhere"/>
+    /// every object also carries a silent stay listener, so every stay of every step goes out pair by pair: the
+    /// logs must be the same either way. The log also notes each step's standing pairs.
+    /// </summary>
+    private static List<string> RunListenersComingAndGoing(int seed, bool bruteForce, bool loudEverywhere)
+    {
+        using var world = NewWorld();
+        world.Physics.UseBruteForce = bruteForce;
+        var rng = new Random(seed);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var log = new List<string>();
+        var colliders = new List<Collider>();
+        var recruiting = new StrongBox<Recruiting>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new SceneObject($"C{i}");
+            o.Transform.Position = new Vector3(R(-4, 4), 0, R(-4, 4));
+            Collider c = i % 2 == 0 ? o.AddComponent<SphereCollider>() : o.AddComponent<BoxCollider>();
+            if (c is SphereCollider sphere) sphere.Radius = R(0.3f, 1f);
+            c.IsTrigger = i % 3 != 1;
+            o.AddComponent<EnterExitLog>().Shared = log;
+            if (i % 9 == 0) o.AddComponent<RecruitOnEnter>().Set(log, recruiting);
+            if (i % 11 == 0) o.AddComponent<RecruitOnExit>().Set(log, recruiting);
+            if (loudEverywhere) o.AddComponent<SilentStay>();
+            colliders.Add(c);
+        }
+        for (int step = 0; step < 180; step++)
+        {
+            foreach (var c in colliders)
+                if (rng.Next(3) == 0) c.Transform.Position += new Vector3(R(-0.3f, 0.3f), 0, R(-0.3f, 0.3f));
+            // Each stretch starts with every stay listener gone. In a quiet one nobody recruits; then listeners
+            // appear only from inside enters, then only from inside exits; in a busy one they also come and go
+            // between steps.
+            int phase = step % 60;
+            bool busy = phase >= 35;
+            recruiting.Value = busy ? Recruiting.Both : phase >= 25 ? Recruiting.OnExit : phase >= 15 ? Recruiting.OnEnter : Recruiting.None;
+            if (phase is 0 or 15 or 25)
+            {
+                foreach (var c in colliders)
+                    if (c.GetComponent<EventRecorder>() is { } r) Component.Destroy(r);
+            }
+            else if (busy)
+            {
+                var pick = colliders[rng.Next(colliders.Count)];
+                var recorder = pick.GetComponent<EventRecorder>();
+                if (recorder is null) pick.SceneObject.AddComponent<EventRecorder>().Shared = log;
+                else if (rng.Next(2) == 0) Component.Destroy(recorder);
+            }
+            world.Tick();
+            log.Add($"step {step}: pairs {world.Physics.TriggerPairCount}");
+        }
+        return log;
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(2, true)]
+    [InlineData(13, false)]
+    [InlineData(29, false)]
+    public void Stays_reach_listeners_as_they_come_and_go_also_after_steps_nobody_listened_to(int seed, bool bruteForce)
+    {
+        var log = RunListenersComingAndGoing(seed, bruteForce, loudEverywhere: false);
+        var reference = RunListenersComingAndGoing(seed, bruteForce, loudEverywhere: true);
+        // Both kinds of stretch happened: steps with standing pairs and no stay heard, and stays heard after them.
+        int quietSteps = 0, heardAfterQuiet = 0;
+        bool heard = false, wasQuiet = false;
+        foreach (var line in log)
+        {
+            if (line.Contains(": stay ")) heard = true;
+            if (!line.StartsWith("step ", StringComparison.Ordinal)) continue;
+            bool quiet = !heard && !line.EndsWith(" pairs 0", StringComparison.Ordinal);
+            if (quiet) quietSteps++;
+            if (heard && wasQuiet) heardAfterQuiet++;
+            wasQuiet = quiet;
+            heard = false;
+        }
+        Assert.True(quietSteps > 10, $"{quietSteps} quiet steps");
+        Assert.True(heardAfterQuiet > 0);
+        Assert.Equal(reference, log);
+    }
+
+    /// <summary>Hears enters and exits only, so it leaves the stays with nobody listening.</summary>
+    private sealed class EnterExitLog : Behaviour
+    {
+        public List<string>? Shared;
+
+        protected internal override void OnTriggerEnter(Collider other) => Shared!.Add($"{Name}: enter {other.Name}");
+        protected internal override void OnTriggerExit(Collider other) => Shared!.Add($"{Name}: exit {other.Name}");
+    }
+
+    [Flags]
+    private enum Recruiting
+    {
+        None = 0,
+        OnEnter = 1,
+        OnExit = 2,
+        Both = OnEnter | OnExit,
+    }
+
+    /// <summary>While the run says so, makes the other side of a pair listen for stays, from inside a callback.</summary>
+    private abstract class Recruiter : Behaviour
+    {
+        private List<string>? _log;
+        private StrongBox<Recruiting>? _when;
+
+        public void Set(List<string> log, StrongBox<Recruiting> when)
+        {
+            _log = log;
+            _when = when;
+        }
+
+        protected void Recruit(Collider other, Recruiting from)
+        {
+            if ((_when!.Value & from) != 0 && other.GetComponent<EventRecorder>() is null)
+                other.SceneObject.AddComponent<EventRecorder>().Shared = _log;
+        }
+    }
+
+    /// <summary>Recruits from inside an enter, before the step's stays go out.</summary>
+    private sealed class RecruitOnEnter : Recruiter
+    {
+        protected internal override void OnTriggerEnter(Collider other) => Recruit(other, Recruiting.OnEnter);
+    }
+
+    /// <summary>Recruits from inside an exit, after the step's stays went out.</summary>
+    private sealed class RecruitOnExit : Recruiter
+    {
+        protected internal override void OnTriggerExit(Collider other) => Recruit(other, Recruiting.OnExit);
+    }
+
+    private sealed class SilentStay : Behaviour
+    {
+        protected internal override void OnTriggerStay(Collider other) { }
     }
 }
