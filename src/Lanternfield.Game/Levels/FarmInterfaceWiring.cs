@@ -141,6 +141,13 @@ public static class FarmInterfaceWiring
     public static readonly Vector2 BackpackSize = new(330f, IconSize + 40f);
     public const float ChipInset = Margin * 0.5f;
 
+    /// <summary>
+    /// Canvas units the HUD's top row needs across: the counters in one corner, the bag in the other and the day bar
+    /// and goal between them, a chip's inset apart. A UI scale larger than fits it piles them on one another.
+    /// </summary>
+    public static float TopRowWidth =>
+        ChipInset + CountersSize.X + ChipInset + MathF.Max(FarmNightWiring.BarWidth, FarmGoalWiring.LabelSize.X) + ChipInset + BackpackSize.X + Margin;
+
     private static UiPanel_Hud BuildHud(SceneObject hudObj)
     {
         var hud = hudObj.AddComponent<UiPanel_Hud>();

@@ -1,9 +1,11 @@
+using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Interface;
 using Lanternfield.Game.Interface.Menus;
 using Lanternfield.Game.Night.Darkness;
 using Lanternfield.Game.Player;
+using Lanternfield.Game.Tutorial;
 
 namespace Lanternfield.Game.Levels;
 
@@ -25,9 +27,23 @@ public static class FarmMenuWiring
         RectTransform.Of(root).Stretch();
         var menu = root.AddComponent(new GameMenu { startPanel = ui.Start.SceneObject, startTap = ui.TapToStart, hudCanvas = ui.Canvas, endButtons = [ui.Win.continueBtn, ui.Lose.tryAgainBtn] });
         menu.extraSettings.Add(Settings.GraphicsQuality.Row(world.Prefs));
-        root.AddComponent(new SettingsFollower { hudCanvas = ui.Canvas, frameRateOverlay = frameRateOverlay });
+        root.AddComponent(new SettingsFollower { hudCanvas = ui.Canvas, frameRateOverlay = frameRateOverlay, hudRoom = HudRoom });
         return menu;
     }
+
+    /// <summary>
+    /// The largest UI scale the farm's HUD has room for on <paramref name="screen"/>, given the canvas scale
+    /// <paramref name="fit"/> at 1: its top row across the window (in a tall one that is full at 1 already), and in a
+    /// wide one the longest tutorial step beside the counters at the smallest text.
+    /// </summary>
+    public static float HudRoom(Vector2 screen, float fit)
+    {
+        float room = screen.X / (fit * FarmInterfaceWiring.TopRowWidth);
+        if (screen.X > screen.Y) room = MathF.Min(room, TutorialBannerLayout.PixelScaleBeside(s_longestStep, screen.X) / fit);
+        return room;
+    }
+
+    private static readonly string s_longestStep = FarmTutorialWiring.StepTexts.MaxBy(t => TextMetrics.Width(t, TutorialBannerLayout.MinFontPx))!;
 
     /// <summary>A short shake on a swing's hit, a crop loss in the dark and a purchase, while vibration is on.</summary>
     public static void BindRumble(FarmCore core, UiPanel_Hud hud)

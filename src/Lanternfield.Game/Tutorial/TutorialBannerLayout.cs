@@ -22,6 +22,8 @@ public sealed class TutorialBannerLayout : Behaviour
     public const float Padding = 40f;
     /// <summary>Left edge on a landscape screen: past the coin and crop counters.</summary>
     public const float LandscapeLeft = 440f;
+    /// <summary>Right margin on a landscape screen.</summary>
+    public const float LandscapeRight = 40f;
     /// <summary>Top on a landscape screen: under the bag counter in the top right corner.</summary>
     public const float LandscapeTop = 190f;
     /// <summary>Top on a portrait screen: under the coin and crop counters.</summary>
@@ -58,7 +60,7 @@ public sealed class TutorialBannerLayout : Behaviour
     {
         bool landscape = canvasSize.X > canvasSize.Y;
         float left = landscape ? LandscapeLeft : Margin;
-        float right = landscape ? 40f : Margin;
+        float right = landscape ? LandscapeRight : Margin;
         float top = landscape ? LandscapeTop : PortraitTop;
         float y = bottom ? -(canvasSize.Y - top - Height) : -top;
         _rect.SizeDelta = new Vector2(-(left + right), Height);
@@ -73,6 +75,13 @@ public sealed class TutorialBannerLayout : Behaviour
         _fittedMin = min;
         _label.FontSize = FitFont(_label.Text, width, min);
     }
+
+    /// <summary>
+    /// The largest canvas pixel scale at which <paramref name="text"/> at the smallest font still fits beside the
+    /// counters across a landscape screen <paramref name="screenWidth"/> pixels wide, with a little to spare.
+    /// </summary>
+    public static float PixelScaleBeside(string text, float screenWidth) =>
+        0.98f * (screenWidth - TextMetrics.Width(text, MinFontPx)) / (LandscapeLeft + LandscapeRight + Padding);
 
     /// <summary>The largest font, up to <see cref="MaxFont"/> and not under <paramref name="min"/>, at which <paramref name="text"/> fits <paramref name="width"/>.</summary>
     public static float FitFont(string text, float width, float min = 0f) =>

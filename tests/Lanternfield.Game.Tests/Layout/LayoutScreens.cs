@@ -40,6 +40,8 @@ internal static class LayoutScreens
         ["start"] = OpenStart,
         ["hud by day"] = () => Farm(f => { }, stagesDone: TutorialStateMachineStages),
         ["night"] = () => Farm(f => f.Run.StepWhile(() => GameFlowService.Instance!.DayNightController.IsDay, 200f), stagesDone: TutorialStateMachineStages),
+        ["hud at the largest UI scale"] = () => Farm(f => MenuOf(f).Settings.UiScale = PlayerSettings.MaxUiScale, stagesDone: TutorialStateMachineStages),
+        ["tutorial at the largest UI scale"] = () => Farm(f => MenuOf(f).Settings.UiScale = PlayerSettings.MaxUiScale),
         ["frame-rate overlay"] = () => Farm(f => f.Find("DevTools").GetComponent<DebugTool>()!.Enabled = true, stagesDone: TutorialStateMachineStages),
         ["sell pad hint"] = () => Farm(f =>
         {
