@@ -53,6 +53,7 @@ internal sealed class DesktopHost : IDisposable
     private bool _drewFarm;
     private bool _firstFrame = true;
     private readonly SaveNotice _saveNotice = new();
+    private GameMenu? _menu;
 
     /// <summary>
     /// What draws, and the click listener: made while the world is still being built, as none of it needs the
@@ -595,8 +596,11 @@ internal sealed class DesktopHost : IDisposable
     private void DrawSaveNotice(int width, int height)
     {
         if (_prefs is not SqlitePreferenceStore disk) return;
-        _saveNotice.Update(disk.SaveProblem, disk.Recoveries, Raylib.GetTime());
-        if (_saveNotice.Text is { } text) SaveNoticeView.DrawBanner(_font, text, width, height, _saveNotice.Alarm);
+        _saveNotice.Update(disk.SaveProblem, disk.Recoveries, Raylib.GetTime(), disk.KeptAside);
+        if (_saveNotice.Text is not { } text) return;
+        // Looked up only while a notice shows, and kept while its scene lives.
+        if (!Engine.Component.IsLive(_menu)) _menu = _world.Objects.FindFirst<GameMenu>();
+        SaveNoticeView.DrawBanner(_font, text, width, height, _saveNotice.Alarm, _menu is { TitleShown: true });
     }
 
     // The window's place is the host's, not the game's: a recorded or replayed session keeps its store

@@ -6,6 +6,9 @@ namespace Lanternfield.Desktop;
 /// <summary>Draws what the player must know about saving: wrapped text on a dark plate, readable at 640×360.</summary>
 internal static class SaveNoticeView
 {
+    /// <summary>The title's name chip ends above a fifth of the height, in either orientation.</summary>
+    private const float UnderTitleTop = 0.26f;
+
     private static readonly List<string> s_lines = new(8);
     private static string? s_wrappedText;
     private static float s_wrappedSize, s_wrappedWidth;
@@ -26,16 +29,17 @@ internal static class SaveNoticeView
 
     /// <summary>
     /// A plate along the bottom edge, under the play and clear of the HUD's top row; <paramref name="alarm"/>
-    /// picks the warning colour over the all-is-well one.
+    /// picks the warning colour over the all-is-well one. <paramref name="underTitle"/> puts it just under the
+    /// title screen's name instead, where it covers neither the name nor the line that says how to start.
     /// </summary>
-    public static void DrawBanner(UiFont font, string text, int width, int height, bool alarm)
+    public static void DrawBanner(UiFont font, string text, int width, int height, bool alarm, bool underTitle = false)
     {
         float size = Math.Clamp(MathF.Min(width, height) / 24f, 13f, 28f);
         Wrap(font, text, size, width * 0.9f);
         float lineHeight = size * 1.2f;
         float pad = size * 0.4f;
         float plateHeight = lineHeight * s_lines.Count + pad * 2;
-        float plateTop = height - plateHeight - size * 0.3f;
+        float plateTop = underTitle ? height * UnderTitleTop : height - plateHeight - size * 0.3f;
         float widest = 0;
         for (int i = 0; i < s_lines.Count; i++) widest = MathF.Max(widest, font.Measure(s_lines[i], size).X);
         float plateWidth = widest + pad * 3;

@@ -63,6 +63,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>How many times saving has worked again after <see cref="SaveProblem"/> was set.</summary>
     public int Recoveries { get; private set; }
 
+    /// <summary>
+    /// Where the save found damaged at open was kept (the moved-aside file's path), so the player can be told
+    /// that a fresh store replaced it; null when nothing was moved aside.
+    /// </summary>
+    public string? KeptAside { get; private set; }
+
     /// <summary>True while this store holds its file's lock.</summary>
     public bool HoldsLock => _lock is not null;
 
@@ -169,6 +175,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             outcome = PreferenceFile.TryOpen(Path, _values, _badRows, out connection, out string freshReason, out code);
             if (outcome == PreferenceFile.Outcome.Opened)
             {
+                KeptAside = aside;
                 Warn($"Preferences: {Path} was unreadable ({reason}); moved it to {aside} and started a fresh store.");
             }
             else
@@ -217,6 +224,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         try
         {
             string aside = MoveLogAside(utcNow());
+            KeptAside = aside + "-wal";
             Warn($"Preferences: found {wal} without its database; kept it as {aside}-wal and started a fresh store.");
             return null;
         }

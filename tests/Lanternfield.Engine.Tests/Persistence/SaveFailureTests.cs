@@ -191,14 +191,16 @@ public sealed class SaveFailureTests : IDisposable
         File.Delete(Db);
         File.WriteAllBytes(Db + "-wal", wal);
 
+        string aside = Db + ".corrupt-20270304T050607Z";
         using (var fresh = Open())
         {
             Assert.True(fresh.IsPersistent);
             Assert.Empty(fresh.Snapshot());
+            // The player is told where the rows went, since the game opens with none of them.
+            Assert.Equal(aside + "-wal", fresh.KeptAside);
             fresh.SetInt("coin", 1);
         }
 
-        string aside = Db + ".corrupt-20270304T050607Z";
         Assert.Equal(wal, File.ReadAllBytes(aside + "-wal"));
         var warning = Assert.Single(_log.Lines);
         Assert.Contains(aside + "-wal", warning.Text, StringComparison.Ordinal);

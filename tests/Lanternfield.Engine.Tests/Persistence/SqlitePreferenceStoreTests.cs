@@ -261,14 +261,15 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         File.WriteAllBytes(DbPath, bytes);
         File.WriteAllBytes(DbPath + "-wal", [1, 2, 3]);
 
+        string aside = DbPath + ".corrupt-20270304T050607Z";
         using (var store = Open())
         {
             Assert.True(store.IsPersistent);
             Assert.Empty(store.Snapshot());
+            Assert.Equal(aside, store.KeptAside);
             store.SetInt("coin", 1);
         }
 
-        string aside = DbPath + ".corrupt-20270304T050607Z";
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(aside + "-wal"));
         var warning = Assert.Single(_log.Lines);
@@ -277,6 +278,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
         using var reopened = Open();
         Assert.Equal(1, reopened.GetInt("coin"));
+        Assert.Null(reopened.KeptAside);
         Assert.Single(_log.Lines);
     }
 
@@ -339,6 +341,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             var warning = Assert.Single(_log.Lines);
             Assert.Contains("6", warning.Text);
             Assert.False(File.Exists(DbPath + ".corrupt-20270304T050607Z"));
+            // The rest of the progress is there: nothing to tell the player about a replaced save.
+            Assert.Null(reopened.KeptAside);
 
             reopened.SetInt("intAsText", 7);
         }

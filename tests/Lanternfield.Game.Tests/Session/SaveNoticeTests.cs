@@ -40,4 +40,31 @@ public sealed class SaveNoticeTests
         Assert.True(notice.Alarm);
         Assert.StartsWith("Progress cannot be saved", notice.Text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_save_kept_aside_at_start_is_told_by_name_and_gives_way_to_a_save_problem()
+    {
+        const string kept = "/home/p/.local/share/lanternfield/prefs.db.corrupt-20270304T050607Z";
+        var notice = new SaveNotice();
+        notice.Update(null, 0, 10, kept);
+        Assert.True(notice.Alarm);
+        Assert.Equal(SaveNotice.DamagedText(kept), notice.Text);
+        Assert.EndsWith("as prefs.db.corrupt-20270304T050607Z.", notice.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("/home/p", notice.Text, StringComparison.Ordinal);
+        string shown = notice.Text!;
+
+        // Fed the same name every frame, it keeps its text and its time.
+        notice.Update(null, 0, 10 + SaveNotice.DamagedSeconds - 0.1, kept);
+        Assert.Same(shown, notice.Text);
+
+        // A save that fails now matters more than one replaced at start.
+        notice.Update("the disk is full", 0, 11, kept);
+        Assert.StartsWith("Progress cannot be saved", notice.Text, StringComparison.Ordinal);
+        notice.Update(null, 1, 12, kept);
+        Assert.Same(shown, notice.Text);
+
+        notice.Update(null, 1, 10 + SaveNotice.DamagedSeconds, kept);
+        Assert.Null(notice.Text);
+        Assert.False(notice.Alarm);
+    }
 }
