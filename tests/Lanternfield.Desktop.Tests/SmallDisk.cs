@@ -98,3 +98,13 @@ public sealed class SmallDiskWindowFactAttribute : FactAttribute
         else if (DesktopProgram.XvfbRun is null) Skip = "xvfb-run is not installed (apt-get install xvfb): the window cannot be opened here.";
     }
 }
+
+/// <summary>A window theory that also needs a small tmpfs.</summary>
+public sealed class SmallDiskWindowTheoryAttribute : TheoryAttribute
+{
+    public SmallDiskWindowTheoryAttribute()
+    {
+        if (SmallDisk.WhyUnavailable is { } why) Skip = why;
+        else if (DesktopProgram.XvfbRun is null) Skip = "xvfb-run is not installed (apt-get install xvfb): the window cannot be opened here.";
+    }
+}

@@ -104,23 +104,28 @@ public sealed class UnsavableDiskTests : IDisposable
         Assert.Contains(errors, l => l.Contains("saving works again", StringComparison.Ordinal));
     }
 
-    [SmallDiskWindowFact]
-    public void The_window_says_on_screen_that_progress_cannot_be_saved_and_the_last_save_fails_the_run()
+    [SmallDiskWindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_says_on_screen_that_progress_cannot_be_saved_and_the_last_save_fails_the_run(bool playing)
     {
         SaveProgress();
         _disk.ReadOnly(true);
 
-        // Starting over writes at once, and none of it can reach the disk.
-        var r = DesktopProgram.Run(["--frames", "30", "--screenshot", _png, "--save-dir", Saves, "--size", "640x360", "--seed", "3", "--reset-progress"],
-            virtualScreen: "640x360");
+        // Starting over writes at once, and none of it can reach the disk; the autopilot takes the title away.
+        string[] args = ["--frames", "30", "--screenshot", _png, "--save-dir", Saves, "--size", "640x360", "--seed", "3", "--reset-progress"];
+        var r = DesktopProgram.Run(playing ? [.. args, "--autoplay"] : args, virtualScreen: "640x360");
 
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.StdErr}");
         Assert.Contains("error: Progress could not be saved", r.StdErr, StringComparison.Ordinal);
         Assert.DoesNotContain("Saved progress deleted", r.StdOut, StringComparison.Ordinal);
         Assert.Contains("the file keeps it until saving works again", r.StdErr, StringComparison.Ordinal);
-        // The red plate along the bottom edge, clear of the HUD's top row.
         var image = PngImage.Load(_png);
-        Assert.InRange(image.Fraction(100, 320, 540, 356, IsPlateRed), 0.3, 1.0);
+        // In play, the red plate runs along the bottom edge, clear of the HUD's top row; on the title it sits
+        // under the name, clear of the line at the bottom that says how to start.
+        double bottom = image.Fraction(100, 320, 540, 356, IsPlateRed), underName = image.Fraction(120, 96, 520, 120, IsPlateRed);
+        Assert.InRange(playing ? bottom : underName, 0.3, 1.0);
+        Assert.InRange(playing ? underName : bottom, 0.0, 0.01);
         Assert.InRange(image.Fraction(0, 0, 640, 60, IsPlateRed), 0.0, 0.01);
     }
 
