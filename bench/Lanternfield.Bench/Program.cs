@@ -9,7 +9,8 @@ public static class Program
     /// <c>--alloc</c> only checks that the steady-state steps allocate nothing; <c>--alloc-trace [SECONDS]</c>
     /// names the types the farm allocates; <c>--farm-physics [SECONDS]</c> times the farm's physics steps;
     /// <c>--pool [HOURS]</c> follows the pool's size over a long play; <c>--physics-ratio [ROUNDS]</c> steps the
-    /// 500- and 2,000-collider scenes in alternating rounds in one process and prints the ratio.
+    /// 500- and 2,000-collider scenes in alternating rounds in one process and prints the ratio;
+    /// <c>--side-by-side OTHER [ROUNDS]</c> times this build's physics against another build's, in one process.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -20,6 +21,8 @@ public static class Program
             return FarmProbes.Physics(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600f);
         if (args.Length >= 1 && args[0] == "--pool")
             return FarmProbes.Pool(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2.0);
+        if (args.Length >= 2 && args[0] == "--side-by-side")
+            return SideBySide.Run(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
         if (args.Length >= 1 && args[0] == "--physics-ratio")
             return PhysicsRatio.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 9);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

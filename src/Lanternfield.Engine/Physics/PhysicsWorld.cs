@@ -218,6 +218,9 @@ public sealed partial class PhysicsWorld
         // Indices refer to the list that became current for the next step.
         var pairs = _triggersPrev;
         int stamp = SceneObject.ComponentChanges;
+        // Forgotten first: a callback that throws out of the dispatch leaves the next step to look pair by pair.
+        int quietStamp = _quietStaysStamp;
+        _quietStaysStamp = 0;
         // Whether every pair in the list is known, at this stamp, to have no stay callback on either side.
         bool quiet = true;
         for (int k = 0; k < _triggerEnterCount; k++)
@@ -228,7 +231,7 @@ public sealed partial class PhysicsWorld
         }
         // The stays are last step's pairs, each already known then to have nobody listening: no component came
         // or went anywhere since, so none has now.
-        if (_quietStaysStamp != SceneObject.ComponentChanges)
+        if (quietStamp != SceneObject.ComponentChanges)
         {
             int next = 0;
             for (int k = 0; k < pairs.Count; k++)

@@ -344,6 +344,42 @@ public class TriggerEventTests
         Assert.Equal(reference, log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_callback_throwing_out_of_the_step_does_not_leave_later_stays_unheard(bool bruteForce)
+    {
+        using var world = NewWorld();
+        world.Physics.UseBruteForce = bruteForce;
+        var zone = Add<SphereCollider>("Zone", Vector3.Zero, trigger: true);
+        Add<SphereCollider>("Quiet", Vector3.Zero);
+        var thrower = Add<SphereCollider>("Thrower", new Vector3(50, 0, 0));
+        thrower.SceneObject.AddComponent<ThrowOnFirstEnter>();
+        var listener = Add<SphereCollider>("Listener", new Vector3(-50, 0, 0));
+        var log = listener.Record();
+        // A step whose only pair has nobody listening for stays.
+        world.Tick(2);
+
+        // Both enter in one step; the first enter's callback throws, so the step ends before the listener's.
+        thrower.Transform.Position = Vector3.Zero;
+        listener.Transform.Position = Vector3.Zero;
+        Assert.Throws<CallbackException>(() => world.Tick());
+        world.Tick();
+        Assert.Equal(new[] { "stay Zone" }, log.Events);
+    }
+
+    private sealed class ThrowOnFirstEnter : Behaviour
+    {
+        private bool _thrown;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (_thrown) return;
+            _thrown = true;
+            throw new InvalidOperationException("first enter");
+        }
+    }
+
     /// <summary>Hears enters and exits only, so it leaves the stays with nobody listening.</summary>
     private sealed class EnterExitLog : Behaviour
     {
