@@ -6,14 +6,17 @@ namespace Lanternfield.Bench;
 /// <summary>
 /// <c>--physics-ratio</c>: the <see cref="PhysicsStepBench"/> scenes of 500 and 2,000 colliders built side by side
 /// in one process and stepped in alternating rounds, so a shared machine's load falls on both alike. Prints each
-/// round's ratio of the 2,000-collider step to the 500 one, then the median and the spread.
+/// round's ratio of the 2,000-collider step to the 500 one, then the median and the spread. With
+/// <c>sameCrowding</c> the 2,000 are laid over a square twice as wide, four times the ground, so each collider
+/// has as many neighbours as in the 500 scene: what is left of the ratio is then the cost of the count alone.
 /// </summary>
 internal static class PhysicsRatio
 {
-    public static int Run(int rounds, int steps = 2000)
+    public static int Run(int rounds, bool sameCrowding = false, int steps = 2000)
     {
         var small = new PhysicsScene(BenchWorld.Create(), 500, seed: 7);
-        var large = new PhysicsScene(BenchWorld.Create(), 2000, seed: 7);
+        var large = new PhysicsScene(BenchWorld.Create(), 2000, seed: 7, side: sameCrowding ? PhysicsScene.Area * 2 : PhysicsScene.Area);
+        if (sameCrowding) Console.WriteLine("2,000 colliders over four times the ground: as crowded as the 500");
         small.WarmUp();
         large.WarmUp();
         var ratios = new double[rounds];

@@ -8,6 +8,7 @@ namespace Lanternfield.Bench;
 /// <summary>
 /// Colliders scattered over a square of the ground from a fixed seed: spheres, boxes (some turned) and
 /// capsules, about a third of them triggers. Every fourth one moves along its own small loop each step.
+/// The square's side is <see cref="Area"/> unless given: a wider one spreads the same kinds of colliders thinner.
 /// </summary>
 internal sealed class PhysicsScene
 {
@@ -21,7 +22,7 @@ internal sealed class PhysicsScene
     private readonly Vector3[] _loop = new Vector3[LoopSteps];
     private int _step;
 
-    public PhysicsScene(World world, int count, ulong seed)
+    public PhysicsScene(World world, int count, ulong seed, float side = Area)
     {
         World = world;
         var rng = new SeededRandom(seed);
@@ -31,7 +32,7 @@ internal sealed class PhysicsScene
             for (int i = 0; i < count; i++)
             {
                 var o = new SceneObject($"C{i}");
-                o.Transform.Position = new Vector3(rng.Range(0f, Area), rng.Range(0f, 1.5f), rng.Range(0f, Area));
+                o.Transform.Position = new Vector3(rng.Range(0f, side), rng.Range(0f, 1.5f), rng.Range(0f, side));
                 Collider c;
                 switch (i % 3)
                 {

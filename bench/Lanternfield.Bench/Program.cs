@@ -9,7 +9,8 @@ public static class Program
     /// <c>--alloc</c> only checks that the steady-state steps allocate nothing; <c>--alloc-trace [SECONDS]</c>
     /// names the types the farm allocates; <c>--farm-physics [SECONDS]</c> times the farm's physics steps;
     /// <c>--pool [HOURS]</c> follows the pool's size over a long play; <c>--physics-ratio [ROUNDS]</c> steps the
-    /// 500- and 2,000-collider scenes in alternating rounds in one process and prints the ratio;
+    /// 500- and 2,000-collider scenes in alternating rounds in one process and prints the ratio (add
+    /// <c>--same-crowding</c> to spread the 2,000 over four times the ground);
     /// <c>--side-by-side OTHER [ROUNDS]</c> times this build's physics against another build's, in one process.
     /// </summary>
     public static int Main(string[] args)
@@ -24,7 +25,11 @@ public static class Program
         if (args.Length >= 2 && args[0] == "--side-by-side")
             return SideBySide.Run(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
         if (args.Length >= 1 && args[0] == "--physics-ratio")
-            return PhysicsRatio.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 9);
+        {
+            bool sameCrowding = args.Contains("--same-crowding");
+            var rounds = args.Skip(1).Where(a => a != "--same-crowding").Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture));
+            return PhysicsRatio.Run(rounds.DefaultIfEmpty(9).First(), sameCrowding);
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -33,6 +33,7 @@ public sealed class WantedKindHint : Behaviour
     private readonly List<UiRect> _blocks = new(16);
     private Action<Collider>? _enter, _exit;
     private int _inside;
+    private Collider? _padVolume;
 
     /// <summary>The kind asked for now, or −1 while no hint is shown.</summary>
     public int Shown { get; private set; } = -1;
@@ -40,6 +41,7 @@ public sealed class WantedKindHint : Behaviour
     protected override void OnEnable()
     {
         if (_sellArea is null) return;
+        _padVolume ??= _sellArea.GetComponent<Collider>();
         _sellArea.OnEnterCollider += _enter ??= _ => _inside++;
         _sellArea.OnExitCollider += _exit ??= _ => _inside = Math.Max(0, _inside - 1);
     }
@@ -55,6 +57,9 @@ public sealed class WantedKindHint : Behaviour
 
     protected override void Update()
     {
+        // The pad's volume is switched off while the truck is away, and a volume switched off under the player
+        // reports no leaving: without this the hint stayed up across the farm once they walked off meanwhile.
+        if (_padVolume is { Enabled: false }) _inside = 0;
         var backPack = _backPack ??= GameFlowService.Exists ? GameFlowService.Instance!.BackPackController : null;
         int wanted = _inside > 0 && _places is not null && backPack is not null
             ? WantedKind(_places.Places, backPack.CollectibleCounts)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Frame;
 using Lanternfield.Game.Interface;
@@ -85,5 +86,37 @@ public class BagAndHintTests
         f.Run.Step();
         Assert.Equal(-1, hint.Shown);
         Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hint_goes_when_the_player_walks_off_the_pad_while_the_truck_is_away()
+    {
+        using var f = new TutorialFarm(stagesDone: 5);
+        var places = GameFlowService.Instance!.StackPlaceController.Places;
+        foreach (var p in places) p.IsUsable = [true, false];
+        var backPack = GameFlowService.Instance.BackPackController;
+        for (int i = 0; i < 12; i++) backPack.AddToPack(FarmHarvestWiring.WheatKind);
+        var hint = f.Find("HUD Panel").GetComponent<WantedKindHint>()!;
+        var truck = GameFlowService.Instance.TruckController;
+        f.Run.WalkTo(FarmSellingWiring.SellAreaCentre with { Y = 0f });
+        f.Run.StepSeconds(0.5f);
+        Assert.Equal(0, hint.Shown);
+
+        // The truck sets off with the player on the pad: the pad's volume is switched off under them.
+        truck.OnTruckReachInside!(false);
+        f.Run.Step();
+        f.Run.WalkTo(new Vector3(0f, 0f, -4f));
+        f.Run.StepSeconds(0.5f);
+        Assert.Equal(-1, hint.Shown);
+
+        // Back and parked, the pad is on again with nobody on it.
+        truck.OnTruckReachInside!(true);
+        f.Run.StepSeconds(0.5f);
+        Assert.Equal(-1, hint.Shown);
+
+        // And on the pad again, the hint comes back.
+        f.Run.WalkTo(FarmSellingWiring.SellAreaCentre with { Y = 0f });
+        f.Run.StepSeconds(0.5f);
+        Assert.Equal(0, hint.Shown);
     }
 }

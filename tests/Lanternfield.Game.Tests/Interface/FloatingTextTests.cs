@@ -32,11 +32,21 @@ public class FloatingTextTests
         var label = line.GetComponentInChildren<UIText>()!;
         Assert.Equal("+5", label.Text);
         Assert.Equal(1f, label.Color.A);
+        // A dark chip under it, drawn first, holds the whole text.
+        var chip = line.Transform.Find("Chip")!.SceneObject.GetComponent<UIImage>()!;
+        var draw = new List<UiDrawCommand>();
+        f.World.Ui.BuildDrawList(draw);
+        int textAt = draw.FindIndex(c => ReferenceEquals(c.Source, label)), chipAt = draw.FindIndex(c => ReferenceEquals(c.Source, chip));
+        Assert.InRange(chipAt, 0, textAt - 1);
+        var (text, back) = (draw[textAt], draw[chipAt]);
+        var ink = TextMetrics.InkRect(new UiRect(text.Position.X, text.Position.Y, text.Size.X, text.Size.Y), text.Text, text.FontSize, text.Align);
+        Assert.True(new UiRect(back.Position.X, back.Position.Y, back.Size.X, back.Size.Y).Encloses(ink), $"chip {back.Position} {back.Size} does not hold the ink {ink}");
 
         f.Run.StepSeconds(FloatingText.DefaultLifetime * 0.75f);
         Assert.True(line.Transform.Position.Y > at.Y + 0.5f);
         Assert.Equal(at.X, line.Transform.Position.X, 3);
         Assert.InRange(label.Color.A, 0.3f, 0.7f);
+        Assert.Equal(label.Color.A, chip.Color.A / FloatingText.ChipColor.A, 3);
 
         f.Run.StepSeconds(FloatingText.DefaultLifetime * 0.5f);
         Assert.Empty(Live(f));

@@ -24,6 +24,12 @@ public sealed class FloatingText : Behaviour
     public const float BoxHeight = FontSize * 1.3f;
     /// <summary>Screen pixels kept between a line and the top of the screen or a HUD block over it.</summary>
     public const float CeilingMargin = 4f;
+    /// <summary>
+    /// The dark chip under each line, as the HUD's: a yellow "Truck level 2" straight on the grass or the wheat was
+    /// hard to read. It fades with its line.
+    /// </summary>
+    public static readonly Color ChipColor = new(0.1f, 0.12f, 0.1f, 0.55f);
+    public const float ChipHeight = FontSize * 1.15f;
 
     private readonly Slot[] _slots = new Slot[Capacity];
     private int _next;
@@ -32,6 +38,7 @@ public sealed class FloatingText : Behaviour
     {
         public SceneObject Root = null!;
         public UIText Label = null!;
+        public UIImage Chip = null!;
         public Transform? Follow;
         public Vector3 Anchor;
         public float Age;
@@ -68,11 +75,18 @@ public sealed class FloatingText : Behaviour
             var root = new SceneObject("Floating Text " + i, Transform);
             root.AddComponent(new Canvas { RenderMode = RenderMode.World, WorldScale = WorldScale, YieldToOverlay = true, SortOrder = 10 });
             RectTransform.Of(root).SizeDelta = new Vector2(600f, BoxHeight);
+            // Made first, so it is drawn under the text.
+            var chipObject = new SceneObject("Chip", root.Transform);
+            var chipRect = RectTransform.Of(chipObject);
+            chipRect.AnchorAt(new Vector2(0.5f, 0.5f));
+            chipRect.SizeDelta = new Vector2(0f, ChipHeight);
+            var chip = chipObject.AddComponent(new UIImage { Color = ChipColor, CornerRadius = ChipHeight * 0.5f, RaycastTarget = false });
             var textObject = new SceneObject("Text", root.Transform);
             RectTransform.Of(textObject).Stretch();
             var label = textObject.AddComponent(new UIText { FontSize = FontSize, Align = TextAlign.Center });
+            chipObject.AddComponent(new ChipFit { _text = label });
             root.SetActive(false);
-            _slots[i] = new Slot { Root = root, Label = label };
+            _slots[i] = new Slot { Root = root, Label = label, Chip = chip };
         }
     }
 
@@ -119,6 +133,7 @@ public sealed class FloatingText : Behaviour
         s.ClearRadius = clearRadius;
         s.Label.Text = text;
         s.Label.Color = color;
+        s.Chip.Color = ChipColor;
         Place(s);
         s.Root.SetActive(true);
     }
@@ -142,6 +157,7 @@ public sealed class FloatingText : Behaviour
             float t = s.Age / s.Lifetime;
             float alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f;
             s.Label.Color = s.Color with { A = s.Color.A * alpha };
+            s.Chip.Color = ChipColor with { A = ChipColor.A * alpha };
         }
     }
 
