@@ -165,11 +165,13 @@ public sealed class GameMenu : Behaviour
             MenuRow.Heading("Gamepad"),
             MenuRow.Line("Walk", "Stick or D-pad"),
             MenuRow.Line("Start, pick", "A"),
+            MenuRow.Line("Change", "Left or right"),
             MenuRow.Line("Back", "B"),
             MenuRow.Line("Pause", "Start"),
             MenuRow.Heading("Keyboard"),
             MenuRow.Line("Walk", "WASD or arrows"),
             MenuRow.Line("Start, pick", "Enter or Space"),
+            MenuRow.Line("Change", "Left or Right"),
             MenuRow.Line("Pause, back", "Esc"),
             MenuRow.Line("Fullscreen", "F11"),
             MenuRow.Line("Frame rate", "F3"),
@@ -181,7 +183,7 @@ public sealed class GameMenu : Behaviour
         FontSize = 46f,
         LabelShare = 0.4f,
         ColumnWidth = 880f,
-        SplitAt = 9,
+        SplitAt = 10,
     };
 
     public void Open(MenuPage page = MenuPage.Pause, bool focusLost = false)
