@@ -58,6 +58,7 @@ public static class FarmGoalWiring
             _deliveriesNeeded = level.GoalDeliveries,
             _level = level.Number,
             _levelName = level.Name,
+            _keyPrefix = level.KeyPrefix,
             gameEvents = core.Events,
             stackPlaces = core.Flow.StackPlaceController,
             _label = label,

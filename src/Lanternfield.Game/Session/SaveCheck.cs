@@ -31,6 +31,7 @@ public static class SaveCheck
     public const string TreeCountKey = TreeController.TreeNumKey;
     public const string TreeKey = TreeController.TreePosKey;
     public const string CoinKey = LoadManager.CoinKey;
+    public const string RoundDeliveriesKey = RoundGoal.DeliveriesKey;
 
     /// <summary>How far from the farm's centre a saved position may lie.</summary>
     public const float PositionLimit = FarmLevel.HalfSize;
@@ -124,8 +125,8 @@ public static class SaveCheck
         var (level, bare) = SplitLevelKey(key);
         if (level is null) return null;
         if (!ReferenceEquals(bare, key))
-            return bare == TreeCountKey ? PreferenceType.Int : IsPositionKey(bare) ? PreferenceType.Float : null;
-        if (key is CoinKey or PrefKeys.TRACKNAME or PrefKeys.LEVEL or PrefKeys.LOOP or TreeCountKey) return PreferenceType.Int;
+            return bare is TreeCountKey or RoundDeliveriesKey ? PreferenceType.Int : IsPositionKey(bare) ? PreferenceType.Float : null;
+        if (key is CoinKey or PrefKeys.TRACKNAME or PrefKeys.LEVEL or PrefKeys.LOOP or TreeCountKey or RoundDeliveriesKey) return PreferenceType.Int;
         if (Array.IndexOf(s_upgradeKeys, key) >= 0 || Array.IndexOf(s_plainIntKeys, key) >= 0) return PreferenceType.Int;
         if (key is PrefKeys.SKIN_UNLOCKED or PrefKeys.SKIN_EQUIPPED) return PreferenceType.String;
         if (IsTutorialKey(key)) return PreferenceType.Int;
@@ -160,6 +161,8 @@ public static class SaveCheck
         int max = int.MaxValue;
         if (Array.IndexOf(s_upgradeKeys, key) >= 0) max = UpgradeLevelMax(key);
         else if (SplitLevelKey(key) is { Level: { } level, Key: TreeCountKey }) max = level.Number == 1 ? SavedTreesMax : level.TreePlaces.Length;
+        // A count that reached the goal would have won the round, which starts the next one at 0.
+        else if (SplitLevelKey(key) is { Level: { } goalLevel, Key: RoundDeliveriesKey }) max = Math.Max(0, goalLevel.GoalDeliveries - 1);
         else if (key is not (CoinKey or PrefKeys.TRACKNAME or PrefKeys.LOOP)) return;
 
         int mended = Math.Clamp(value, 0, max);

@@ -64,4 +64,38 @@ public sealed class LevelGoalTests
         first.World.StepFrames(3, GameSession.FrameTime);
         Assert.Equal(new Vector3(-24, 0, 16), GameFlowService.Instance!.treeController.Tree!.Transform.Position);
     }
+
+    [Fact]
+    public void A_round_left_part_way_goes_on_from_its_deliveries_and_a_won_round_starts_the_next_at_zero()
+    {
+        var prefs = new InMemoryPreferenceStore();
+        GameSession.PickLevel(prefs, 2);
+        int needed = LevelCatalog.All[1].GoalDeliveries;
+        using (var first = new GameSession(prefs, 1, new MemoryLogSink()))
+        {
+            first.Driver = new AutopilotDriver(1);
+            for (int frame = 0; frame < GameSession.FramesFor(900) && RoundGoal.Last is not { Delivered: 1 }; frame++)
+                first.Step(GameSession.FrameTime);
+            Assert.Equal(1, RoundGoal.Last!.Value.Delivered);
+        }
+        Assert.Equal(1, prefs.GetInt("L2_" + RoundGoal.DeliveriesKey));
+        Assert.False(prefs.HasKey(RoundGoal.DeliveriesKey));   // the first farm's round is its own
+
+        using (var second = new GameSession(prefs, 1, new MemoryLogSink()))
+        {
+            second.Step(GameSession.FrameTime);
+            Assert.Equal(new GoalProgress(2, "Deep Woods", needed, 1), RoundGoal.Last);
+            Assert.Equal("Goal 1/" + needed, second.World.Objects.FindFirst<RoundGoal>()!._label!.Text);
+            second.Driver = new AutopilotDriver(1);
+            for (int frame = 0; frame < GameSession.FramesFor(900) && RoundGoal.Last is not { Reached: true }; frame++)
+                second.Step(GameSession.FrameTime);
+            Assert.Equal(needed, RoundGoal.Last!.Value.Delivered);
+        }
+        Assert.Equal(0, prefs.GetInt("L2_" + RoundGoal.DeliveriesKey));
+
+        GameSession.PickLevel(prefs, 2);
+        using var third = new GameSession(prefs, 1, new MemoryLogSink());
+        third.Step(GameSession.FrameTime);
+        Assert.Equal(0, RoundGoal.Last!.Value.Delivered);
+    }
 }

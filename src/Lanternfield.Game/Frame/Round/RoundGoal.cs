@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lanternfield.Engine;
+using Lanternfield.Engine.Persistence;
 using Lanternfield.Engine.UI;
 using Lanternfield.Game.Selling;
 
@@ -13,22 +14,28 @@ public readonly record struct GoalProgress(int Level, string LevelName, int Need
 
 /// <summary>
 /// The level's round goal, a number of truck deliveries in this round: counts each delivery, shows
-/// "Goal n/goal" on the HUD and, once the goal is reached, ends the round as won.
+/// "Goal n/goal" on the HUD and, once the goal is reached, ends the round as won. The count is saved with the
+/// level's own keys, so a game closed (or killed) part-way through a round goes on from where it stood.
 /// </summary>
 public sealed class RoundGoal : Behaviour
 {
     public const string LabelPrefix = "Goal ";
+
+    /// <summary>The round's deliveries so far, under the level's key prefix; 0 again once the round is won.</summary>
+    public const string DeliveriesKey = "RoundDeliveries";
 
     private static readonly WorldSlot<GoalProgress?> s_last = new();
 
     public int _deliveriesNeeded = 1;
     public int _level = 1;
     public string _levelName = "";
+    public string _keyPrefix = "";
     public GameEvents? gameEvents;
     public StackPlaceController? stackPlaces;
     public UIText? _label;
 
     private readonly Action _onDelivery;
+    private string _key = DeliveriesKey;
 
     public RoundGoal() => _onDelivery = OnDelivery;
 
@@ -47,6 +54,10 @@ public sealed class RoundGoal : Behaviour
             return;
         }
         stackPlaces.OnFulledAllPlaces += _onDelivery;
+        _key = _keyPrefix + DeliveriesKey;
+        // A count the goal has already reached (a goal made smaller since) starts the round over.
+        int saved = Prefs.GetInt(_key);
+        Deliveries = saved > 0 && saved < _deliveriesNeeded ? saved : 0;
         _labelsFor = _deliveriesNeeded;
         _labels = new string[Math.Max(0, _deliveriesNeeded) + 1];
         for (int i = 0; i < _labels.Length; i++) _labels[i] = LabelText(i);
@@ -68,6 +79,8 @@ public sealed class RoundGoal : Behaviour
         // A round already over (won here, or ended another way) counts no further.
         if (gameEvents is { RoundIsOver: true }) return;
         Deliveries++;
+        // Saved in the frame of the delivery, and cleared in the frame of the win: the next round here starts at 0.
+        Prefs.SetInt(_key, Reached ? 0 : Deliveries);
         Publish();
         if (Reached && gameEvents is { RoundIsOver: false } events) events.EndRound(true);
     }
