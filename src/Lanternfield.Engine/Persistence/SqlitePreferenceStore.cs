@@ -38,6 +38,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private bool _wantsLock;
     private int _retryIn;
     private bool _quitReported;
+    // The saved progress could not be read at open: the session began without it.
+    private bool _startedWithoutSave;
 
     private SqlitePreferenceStore(string path, ILogSink? log)
     {
@@ -130,7 +132,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (taken is null)
         {
             // Without the lock nothing may be written, not even a bad file moved aside: play with what is saved.
-            PreferenceFile.TryLoadReadOnly(full, store._values, store._badRows);
+            bool loaded = PreferenceFile.TryLoadReadOnly(full, store._values, store._badRows);
+            store._startedWithoutSave = !loaded;
             store.CannotSave(StoreLock.Describe(lockProblem), $"cannot take {StoreLock.PathFor(full)} ({lockProblem})");
             return store;
         }
@@ -189,6 +192,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             // Play with what is saved, read-only, rather than start over.
             bool loaded = PreferenceFile.TryLoadReadOnly(Path, _values, _badRows);
+            _startedWithoutSave = !loaded;
             string why = PreferenceFile.Describe(code) ?? "the save file cannot be written";
             CannotSave(why, loaded
                 ? $"cannot write {Path} ({reason}); playing with the saved progress, read-only"
@@ -397,6 +401,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             SaveProblem = null;
             Recoveries++;
+            // The file now holds this session's progress.
+            _startedWithoutSave = false;
             Warn($"Preferences: saving works again; {Path} is up to date.");
         }
     }
@@ -444,6 +450,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
             // Everything this session holds goes into the fresh store, not only what changed.
             foreach (string key in _values.Keys) _dirty.Add(key);
+            // A session that began without the saved progress is a new game, and the player is told where the old one went.
+            if (_startedWithoutSave) KeptAside = aside;
             Warn($"Preferences: {Path} was unreadable ({reason}); moved it to {aside}; this session's progress goes to a fresh store.");
             outcome = PreferenceFile.TryOpen(Path, _scratch, _badRows, out connection, out reason, out code);
         }
@@ -456,9 +464,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return Connect(connection!);
     }
 
+    /// <summary>
+    /// The player's reason, saying also that the saved progress could not be read when that is so: a game that
+    /// opens with nothing, saying only that the folder is read-only, would look like progress lost.
+    /// </summary>
+    private string Unread(string why) => _startedWithoutSave ? "the save file cannot be read and " + why : why;
+
     /// <summary>Saving stopped or is still stopped: one warning when it starts or its reason changes.</summary>
     private void CannotSave(string forPlayer, string detail)
     {
+        forPlayer = Unread(forPlayer);
         _retryIn = RetryFlushes;
         if (SaveProblem == forPlayer) return;
         SaveProblem = forPlayer;

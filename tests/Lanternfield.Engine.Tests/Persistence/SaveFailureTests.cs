@@ -224,6 +224,7 @@ public sealed class SaveFailureTests : IDisposable
         Frames(store, SqlitePreferenceStore.RetryFlushes);
         Assert.True(store.IsSaved);
         Assert.True(store.HoldsLock);
+        Assert.Null(store.KeptAside);
         store.Dispose();
         Assert.Equal(5, ReadCoin());
     }
@@ -237,13 +238,21 @@ public sealed class SaveFailureTests : IDisposable
         var store = SqlitePreferenceStore.OpenExclusive(Db, _log, static () => new DateTime(2027, 3, 4, 5, 6, 7, DateTimeKind.Utc), out _);
         Assert.NotNull(store);
         Assert.Empty(store!.Snapshot());
+        // The game opens with nothing saved: the player is told the save could not be read, not only why
+        // nothing can be written, and keeps being told it on every retry.
+        Assert.StartsWith("the save file cannot be read and the save folder", store.SaveProblem, StringComparison.Ordinal);
         store.SetInt("coin", 8);
         store.Flush();
         store.SetInt("axe", 1);
+        Frames(store, SqlitePreferenceStore.RetryFlushes * 2);
+        Assert.StartsWith("the save file cannot be read and", store.SaveProblem, StringComparison.Ordinal);
+        Assert.Null(store.KeptAside);
 
         Directory.Delete(Db + ".lock");
         Frames(store, SqlitePreferenceStore.RetryFlushes);
         Assert.True(store.IsSaved);
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(Db + ".corrupt-20270304T050607Z", store.KeptAside);
         store.Dispose();
 
         Assert.Equal(damaged, File.ReadAllBytes(Db + ".corrupt-20270304T050607Z"));
