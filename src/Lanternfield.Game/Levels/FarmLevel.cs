@@ -68,7 +68,7 @@ public sealed class FarmLevel : ISceneDefinition
         FarmUpgradeWiring.Build(core, stations, UpgradeKinds.ShopTables(level.Stations.Select(s => s.Prices).ToArray()));
         var torches = FarmTorchWiring.Build(world, core);
         var dev = FarmDevWiring.Build(ui.Hud, core.Events);
-        FarmMenuWiring.Build(world, ui, dev.Overlay);
+        FarmMenuWiring.Build(world, ui, dev.Overlay, level, core.Flow, core.Player.Service);
         core.Player.Service._backPackController = core.Flow.BackPackController;
         core.Player.Service._triggerCrasherSellWoods = workbench;
         core.Flow.BackPackController.CollectController = core.Player.Collector.GetComponent<Harvest.Pickup.CollectController>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfield.Engine;
 using Lanternfield.Engine.UI;
+using Lanternfield.Game.Frame;
 using Lanternfield.Game.Interface;
 using Lanternfield.Game.Interface.Menus;
 using Lanternfield.Game.Night.Darkness;
@@ -19,16 +20,42 @@ public static class FarmMenuWiring
     public const float CropLossRumble = 0.8f;
     public const float PurchaseRumble = 0.55f;
 
-    public static GameMenu Build(World world, FarmInterfaceWiring.FarmInterface ui, Behaviour? frameRateOverlay)
+    public static GameMenu Build(World world, FarmInterfaceWiring.FarmInterface ui, Behaviour? frameRateOverlay, LevelData? level = null, GameFlowService? flow = null, PlayerService? player = null)
     {
         var root = new SceneObject("Menu Canvas");
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = MenuSortOrder;
         RectTransform.Of(root).Stretch();
-        var menu = root.AddComponent(new GameMenu { startPanel = ui.Start.SceneObject, startTap = ui.TapToStart, hudCanvas = ui.Canvas, endButtons = [ui.Win.continueBtn, ui.Lose.tryAgainBtn] });
+        var menu = root.AddComponent(new GameMenu
+        {
+            startPanel = ui.Start.SceneObject, startTap = ui.TapToStart, hudCanvas = ui.Canvas, endButtons = [ui.Win.continueBtn, ui.Lose.tryAgainBtn],
+            farmNames = level is null ? [] : s_farmNames.Value,
+            farmIndex = level is null ? 0 : level.Number - 1,
+            goToFarm = static farm => PanelSceneLoad.LoadLevel(farm + 1),
+            leavingDropsSomething = flow is null ? null : () => LeavingDropsSomething(flow, player),
+        });
         menu.extraSettings.Add(Settings.GraphicsQuality.Row(world.Prefs));
         root.AddComponent(new SettingsFollower { hudCanvas = ui.Canvas, frameRateOverlay = frameRateOverlay, hudRoom = HudRoom });
         return menu;
+    }
+
+    private static readonly Lazy<string[]> s_farmNames = new(() => LevelCatalog.All.Select(l => l.Name).ToArray());
+
+    /// <summary>
+    /// What a trip to another farm would drop: the backpack and the wood in hand are not saved, and neither are crates on the pad
+    /// until the delivery they make up is counted (then they ride away on the truck whatever happens).
+    /// </summary>
+    public static bool LeavingDropsSomething(GameFlowService flow, PlayerService? player = null)
+    {
+        if (player?.HandCapacityController is { } hand && hand.Capacity < hand.MaxCapacity) return true;
+        if (Component.IsLive(flow.BackPackController))
+        {
+            var carried = flow.BackPackController.CollectibleCounts;
+            for (int i = 0; i < carried.Length; i++)
+                if (carried[i] > 0) return true;
+        }
+        return Component.IsLive(flow.StackPlaceController)
+            && flow.StackPlaceController.CollectiblesList.Count > 0 && !flow.StackPlaceController.IsCalledOnce;
     }
 
     /// <summary>

@@ -37,7 +37,7 @@ internal static class LayoutScreens
 {
     private static readonly Dictionary<string, Func<OpenScreen>> s_screens = new()
     {
-        ["start"] = OpenStart,
+        ["start"] = () => OpenStart(),
         ["hud by day"] = () => Farm(f => { }, stagesDone: TutorialStateMachineStages),
         ["night"] = () => Farm(f => f.Run.StepWhile(() => GameFlowService.Instance!.DayNightController.IsDay, 200f), stagesDone: TutorialStateMachineStages),
         ["hud at the largest UI scale"] = () => Farm(f => MenuOf(f).Settings.UiScale = PlayerSettings.MaxUiScale, stagesDone: TutorialStateMachineStages),
@@ -66,11 +66,25 @@ internal static class LayoutScreens
         ["pause menu with the frame-rate overlay"] = () => Farm(f => { MenuOf(f).Settings.ShowFrameRate = true; MenuOf(f).Open(); }, stagesDone: TutorialStateMachineStages, modal: true),
         ["settings with the frame-rate overlay"] = () => Farm(f => { MenuOf(f).Settings.ShowFrameRate = true; MenuOf(f).Open(MenuPage.Settings); }, stagesDone: TutorialStateMachineStages, modal: true),
         ["controls with the frame-rate overlay"] = () => Farm(f => { MenuOf(f).Settings.ShowFrameRate = true; MenuOf(f).Open(MenuPage.Controls); }, stagesDone: TutorialStateMachineStages, modal: true),
+        ["farms"] = () => Farm(f => Walk(MenuOf(f), MenuCommand.Down, MenuCommand.Confirm), stagesDone: TutorialStateMachineStages, modal: true),
+        ["leave farm"] = () => Farm(f =>
+        {
+            GameFlowService.Instance!.BackPackController.AddToPack(FarmHarvestWiring.WheatKind);
+            Walk(MenuOf(f), MenuCommand.Down, MenuCommand.Confirm, MenuCommand.Down, MenuCommand.Confirm);
+        }, stagesDone: TutorialStateMachineStages, modal: true),
+        ["start on the second farm"] = () => OpenStart(level: 2),
         ["settings over the title"] = OpenStartWith(m => m.Open(MenuPage.Settings)),
         ["title with the frame-rate overlay"] = OpenStartWith(m => m.Settings.ShowFrameRate = true),
     };
 
     private static GameMenu MenuOf(TutorialFarm f) => f.World.Objects.FindFirst<GameMenu>()!;
+
+    /// <summary>Opens the pause page and moves through it as the keys would.</summary>
+    private static void Walk(GameMenu menu, params MenuCommand[] commands)
+    {
+        menu.Open();
+        foreach (var c in commands) menu.Apply(c);
+    }
 
     private const int TutorialStateMachineStages = 5;
 
@@ -127,10 +141,12 @@ internal static class LayoutScreens
         return open;
     };
 
-    private static OpenScreen OpenStart()
+    private static OpenScreen OpenStart(int level = 1)
     {
         Updater.OnUpdate = null;
-        var world = new World(GameScenes.Build(), new InMemoryPreferenceStore(), new SeededRandom(1), new MemoryLogSink()) { RethrowExceptions = true };
+        var prefs = new InMemoryPreferenceStore();
+        if (level != 1) prefs.SetInt(PrefKeys.LEVEL, level);
+        var world = new World(GameScenes.Build(), prefs, new SeededRandom(1), new MemoryLogSink()) { RethrowExceptions = true };
         world.Scenes.LoadImmediately(GameScenes.Farm);
         world.StepFrames(2, FarmRun.Dt);
         return new OpenScreen(world, () => world.StepFrames(3, FarmRun.Dt), () => [], world);

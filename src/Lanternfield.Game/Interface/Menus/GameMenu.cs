@@ -11,6 +11,10 @@ public enum MenuPage
     Pause,
     Settings,
     Controls,
+    /// <summary>Every farm, to go to another.</summary>
+    Farms,
+    /// <summary>Asks before a trip to another farm drops what is not saved.</summary>
+    LeaveFarm,
 }
 
 /// <summary>
@@ -25,6 +29,12 @@ public sealed class GameMenu : Behaviour
     public const string StartLine = "Click, press Enter or A to start";
     public const string ResumeHint = "Press Esc or Start, or pick Resume, to play on";
     public const string FocusLostNote = "Paused: the window lost focus";
+    public const string FarmLabel = "Farm";
+    public const string LeaveTitle = "Leave this farm?";
+    public const string LeaveNote = "Carried crops and crates on the pad stay behind";
+    public const string StayLabel = "Stay";
+    public const string FarmsTitle = "Farms";
+    public const string HereValue = "Playing";
     public const int MaxRows = 20;
 
     public const float ColumnGap = 60f;
@@ -78,6 +88,24 @@ public sealed class GameMenu : Behaviour
     /// <summary>Extra settings rows (added before the first frame) go in after the built-in ones.</summary>
     public List<MenuRow> extraSettings = new();
 
+    /// <summary>The farms in level order and the one being played; with more than one the pause page can change farm.</summary>
+    public IReadOnlyList<string> farmNames = [];
+    public int farmIndex;
+
+    /// <summary>Opens farm n (from 0) as the win panel's Continue opens the next one.</summary>
+    public Action<int>? goToFarm;
+
+    /// <summary>True while leaving would drop what is not saved (crops carried, crates on the pad).</summary>
+    public Func<bool>? leavingDropsSomething;
+
+    /// <summary>The farm last picked on the farms page, which the confirmation goes to.</summary>
+    public int ChosenFarm { get; private set; }
+
+    /// <summary>The name of the farm being played, or null when the menu knows of none.</summary>
+    public string? FarmName => (uint)farmIndex < (uint)farmNames.Count ? farmNames[farmIndex] : null;
+
+    private string[] _goCaptions = [];
+
     public PlayerSettings Settings { get; private set; } = null!;
 
     public bool IsOpen => _stack.Count > 0;
@@ -101,6 +129,9 @@ public sealed class GameMenu : Behaviour
     /// <summary>The value text of row <paramref name="index"/> on the open page, as shown.</summary>
     public string ShownValue(int index) => _rows[index].Value.Text;
 
+    /// <summary>The label text of row <paramref name="index"/> on the open page, as shown.</summary>
+    public string ShownLabel(int index) => _rows[index].Label.Text;
+
     /// <summary>Builds the pages and their views under this object, which must carry the menu's canvas.</summary>
     protected override void Awake()
     {
@@ -119,19 +150,49 @@ public sealed class GameMenu : Behaviour
 
     protected override void Start()
     {
+        var pause = new List<MenuRow> { MenuRow.Button("Resume", CloseAll) };
+        if (farmNames.Count > 1)
+        {
+            // The row names the farm being played; its page goes to another.
+            string here = FarmName ?? "";
+            pause.Add(new MenuRow { Kind = MenuRowKind.Button, Label = FarmLabel, Value = () => here, Activate = OpenFarms });
+            var farms = new List<MenuRow>(farmNames.Count + 1);
+            // Made once: the confirmation then only looks its words up.
+            _goCaptions = new string[farmNames.Count];
+            for (int i = 0; i < farmNames.Count; i++)
+            {
+                int farm = i;
+                _goCaptions[i] = "Go to " + farmNames[i];
+                farms.Add(new MenuRow { Kind = MenuRowKind.Button, Label = farmNames[i], Value = () => farm == farmIndex ? HereValue : "", Activate = () => GoToFarm(farm) });
+            }
+            farms.Add(MenuRow.Button("Back", Back));
+            _screens[MenuPage.Farms] = new MenuScreen { Title = FarmsTitle, Rows = farms, RowHeight = 110f, FontSize = 56f, LabelShare = 0.6f };
+            _screens[MenuPage.LeaveFarm] = new MenuScreen
+            {
+                Title = LeaveTitle,
+                Rows =
+                [
+                    MenuRow.Line(LeaveNote, ""),
+                    MenuRow.Button(() => _goCaptions[ChosenFarm], LeaveForChosenFarm),
+                    MenuRow.Button(StayLabel, Back),
+                ],
+                RowHeight = 110f,
+                FontSize = 56f,
+            };
+        }
+        pause.Add(MenuRow.Button("Settings", () => Push(MenuPage.Settings)));
+        pause.Add(MenuRow.Button("Controls", () => Push(MenuPage.Controls)));
+        pause.Add(MenuRow.Button("Quit", () => World.Current.RequestQuit()));
         _screens[MenuPage.Pause] = new MenuScreen
         {
             Title = "Paused",
-            Rows =
-            [
-                MenuRow.Button("Resume", CloseAll),
-                MenuRow.Button("Settings", () => Push(MenuPage.Settings)),
-                MenuRow.Button("Controls", () => Push(MenuPage.Controls)),
-                MenuRow.Button("Quit", () => World.Current.RequestQuit()),
-            ],
+            Rows = pause,
             RowHeight = 110f,
             FontSize = 56f,
-            LabelShare = 1f,
+            // Buttons without a value still centre in the whole row; the Farm row's name gets the rest.
+            LabelShare = 0.4f,
+            // Wider than the other pages: the hint under the title is long and, in a short window, sets the size of its words.
+            ColumnWidth = 1150f,
         };
         var settings = new List<MenuRow>(SettingsRows(Settings));
         settings.AddRange(extraSettings);
@@ -193,6 +254,7 @@ public sealed class GameMenu : Behaviour
             _savedTimeScale = Time.TimeScale;
             Time.TimeScale = 0f;
             OpenedByFocusLoss = focusLost;
+            ChosenFarm = Math.Clamp(farmIndex, 0, Math.Max(0, farmNames.Count - 1));
             // A mouse resting over a row does not take the selection; moving it does.
             _lastPointer = World.Current.Input.PointerPosition;
         }
@@ -227,6 +289,36 @@ public sealed class GameMenu : Behaviour
         OpenedByFocusLoss = false;
         World.Current.Input.SteeringBlocked = false;
         Refresh();
+    }
+
+    // The page opens on the farm being played, so a quick Enter only plays on.
+    private void OpenFarms()
+    {
+        Push(MenuPage.Farms);
+        if ((uint)farmIndex < (uint)Current!.Rows.Count) Selected = farmIndex;
+    }
+
+    private void GoToFarm(int farm)
+    {
+        if ((uint)farm >= (uint)farmNames.Count) return;
+        ChosenFarm = farm;
+        if (farm == farmIndex) { CloseAll(); return; }
+        if (leavingDropsSomething?.Invoke() == true)
+        {
+            Push(MenuPage.LeaveFarm);
+            // A second quick Enter keeps what is carried; going takes a deliberate move.
+            Selected = Current!.Rows.Count - 1;
+            return;
+        }
+        LeaveForChosenFarm();
+    }
+
+    private void LeaveForChosenFarm()
+    {
+        int farm = ChosenFarm;
+        // Game time runs again in the next farm, as after the win panel's Continue.
+        CloseAll();
+        goToFarm?.Invoke(farm);
     }
 
     /// <summary>Runs the menu command as the keys and pad would.</summary>
@@ -472,8 +564,16 @@ public sealed class GameMenu : Behaviour
         _titleArea = Child(_titleRoot, "Title Area");
         RectTransform.Of(_titleArea).AnchorAt(new Vector2(0.5f, 0.5f));
 
-        _nameChip = Box(_titleArea, "Name Chip", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(NameChipWidth, 220f), s_titleChip, 40f);
-        Text(_nameChip, "Game Name", GameName, 140f, TextAlign.Center, s_text);
+        _nameChip = Box(_titleArea, "Name Chip", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(NameChipWidth, NameChipHeight), s_titleChip, 40f);
+        var name = Text(_nameChip, "Game Name", GameName, 140f, TextAlign.Center, s_text);
+        // After a restart two farms look alike at first: the title says which one this is.
+        if (FarmName is { } farm)
+        {
+            RectTransform.Of(_nameChip).SizeDelta = new Vector2(NameChipWidth, NamedChipHeight);
+            Place(name, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(NameChipWidth - 80f, 190f));
+            _farmLine = Text(_nameChip, "Farm Name", farm, FarmNameFont, TextAlign.Center, s_heading);
+            Place(_farmLine, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(NameChipWidth - 80f, FarmNameFont * 1.3f));
+        }
         _hintChip = Box(_titleArea, "Hint Chip", new Vector2(0.5f, 0f), Vector2.Zero, Vector2.One, s_titleChip, 40f);
         // Blocks of the screen: the HUD's widgets keep clear of them, and what they hold stays inside.
         _nameChip.AddComponent<ScreenElement>();
@@ -492,6 +592,9 @@ public sealed class GameMenu : Behaviour
     public const float StartFont = 62f;
     public const float TitleHintWidth = 1600f;
     public const float NameChipWidth = 1250f;
+    public const float NameChipHeight = 220f;
+    public const float NamedChipHeight = 320f;
+    public const float FarmNameFont = 76f;
 
     /// <summary>The title screen's design area in wide and in tall windows; it is fitted into the window whole.</summary>
     public static readonly Vector2 TitleAreaWide = new(1650f, 1100f);
@@ -503,6 +606,7 @@ public sealed class GameMenu : Behaviour
     private UIText _hint = null!;
     private UIText _hintSecond = null!;
     private UIText _startLine = null!;
+    private UIText? _farmLine;
 
     /// <summary>Screen pixels kept between a page and the overlay's lines under it.</summary>
     public const float ReserveGap = 6f;
@@ -526,7 +630,9 @@ public sealed class GameMenu : Behaviour
         }
         RectTransform.Of(_hintChip).AnchoredPosition = new Vector2(0f, lift);
         float chipWidth = tall ? area.X : TitleHintWidth;
-        RectTransform.Of(_nameChip).SizeDelta = new Vector2(MathF.Min(NameChipWidth, area.X), 220f);
+        float nameWidth = MathF.Min(NameChipWidth, area.X);
+        RectTransform.Of(_nameChip).SizeDelta = new Vector2(nameWidth, _farmLine is null ? NameChipHeight : NamedChipHeight);
+        if (_farmLine is not null) _farmLine.FontSize = MenuText.FitFont(_farmLine.Text, nameWidth - 80f, FarmNameFont);
         int cut = ControlsHint.IndexOf(" \u00B7 ", StringComparison.Ordinal);
         if (tall && cut > 0)
         {
@@ -609,6 +715,7 @@ public sealed class GameMenu : Behaviour
     {
         public SceneObject Root => root;
         public UIText Value => value;
+        public UIText Label => label;
 
         public void Show(MenuRow row, MenuScreen screen, bool selected)
         {
@@ -625,10 +732,11 @@ public sealed class GameMenu : Behaviour
             float labelWidth = valueText.Length == 0 ? inner : inner * screen.LabelShare;
             float valueWidth = inner - labelWidth - (arrows ? ArrowWidth * 2f + 20f : 0f);
 
-            label.Text = row.Label;
+            string labelText = row.Shown;
+            label.Text = labelText;
             label.Color = textColor;
             label.Align = row.Kind == MenuRowKind.Button && valueText.Length == 0 ? TextAlign.Center : TextAlign.Left;
-            label.FontSize = MenuText.FitFont(row.Label, labelWidth, screen.FontSize);
+            label.FontSize = MenuText.FitFont(labelText, labelWidth, screen.FontSize);
             Place(label, new Vector2(0f, 0.5f), new Vector2(pad, 0f), new Vector2(labelWidth, h));
 
             value.Text = valueText;

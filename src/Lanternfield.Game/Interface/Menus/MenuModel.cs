@@ -17,6 +17,8 @@ public sealed class MenuRow
 {
     public required MenuRowKind Kind { get; init; }
     public required string Label { get; init; }
+    /// <summary>Shown in place of <see cref="Label"/> where the row's words follow a choice; read again with the value.</summary>
+    public Func<string>? Caption { get; init; }
     /// <summary>Read again after every change on the screen.</summary>
     public Func<string>? Value { get; init; }
     public Action? Activate { get; init; }
@@ -30,6 +32,12 @@ public sealed class MenuRow
     public static MenuRow Line(string label, string value) => new() { Kind = MenuRowKind.Line, Label = label, Value = () => value };
 
     public static MenuRow Button(string label, Action activate) => new() { Kind = MenuRowKind.Button, Label = label, Activate = activate };
+
+    public static MenuRow Button(Func<string> caption, Action activate) =>
+        new() { Kind = MenuRowKind.Button, Label = caption(), Caption = caption, Activate = activate };
+
+    /// <summary>The words the row shows now.</summary>
+    public string Shown => Caption?.Invoke() ?? Label;
 
     public static MenuRow Option(string label, Func<string> value, Action<int> adjust) =>
         new() { Kind = MenuRowKind.Option, Label = label, Value = value, Adjust = adjust, Activate = () => adjust(1) };

@@ -97,7 +97,7 @@ public sealed class GameMenuTests
         farm.World.Clock.TimeScale = 1.5f;
         farm.Press(Key.Escape);
         Assert.Equal(0f, farm.World.Clock.TimeScale);
-        farm.Keys(Key.Down, Key.Enter, Key.Escape, Key.Escape);
+        farm.Keys(Key.Down, Key.Down, Key.Enter, Key.Escape, Key.Escape);
         Assert.False(farm.Menu.IsOpen);
         Assert.Equal(1.5f, farm.World.Clock.TimeScale);
     }
@@ -109,7 +109,7 @@ public sealed class GameMenuTests
         farm.Press(Key.Escape);
         Assert.Equal(farm.RowIndex("Resume"), farm.Menu.Selected);
 
-        farm.Keys(Key.Down, Key.Down);
+        farm.Keys(Key.Down, Key.Down, Key.Down);
         Assert.Equal(farm.RowIndex("Controls"), farm.Menu.Selected);
         farm.Press(Key.Enter);
         Assert.Equal(MenuPage.Controls, farm.Menu.Page);
@@ -131,6 +131,7 @@ public sealed class GameMenuTests
     {
         using var farm = new MenuFarm(pad: true);
         farm.Press(PadButton.Start);
+        farm.Press(PadButton.DpadDown);
         farm.Press(PadButton.DpadDown);
         farm.Press(PadButton.A);
         Assert.Equal(MenuPage.Settings, farm.Menu.Page);
@@ -193,7 +194,7 @@ public sealed class GameMenuTests
         {
             Assert.Equal((0f, 0f), farm.MixerLevels());
             farm.Press(Key.Escape);
-            farm.Keys(Key.Down, Key.Enter);
+            farm.Keys(Key.Down, Key.Down, Key.Enter);
             farm.Keys(Key.Left, Key.Left, Key.Left, Key.Left, Key.Left);
             Assert.Equal(50, prefs.GetInt(PlayerSettings.EffectsVolumeKey));
             Assert.Equal(AudioMixer.LinearToDb(0.5f), farm.MixerLevels().Effects, 3);
@@ -211,7 +212,7 @@ public sealed class GameMenuTests
             Assert.Equal(AudioMixer.MinVolumeDb, again.MixerLevels().Master);
             Assert.Equal(-6.02f, again.MixerLevels().Effects, 1);
             again.Press(Key.Escape);
-            again.Keys(Key.Down, Key.Enter, Key.Down, Key.Right);
+            again.Keys(Key.Down, Key.Down, Key.Enter, Key.Down, Key.Right);
             Assert.Equal(1, prefs.GetInt(PlayerSettings.SoundKey));
             Assert.Equal(0f, again.MixerLevels().Master);
         }
@@ -238,7 +239,7 @@ public sealed class GameMenuTests
         Assert.False(overlay.Enabled);
 
         farm.Press(Key.Escape);
-        farm.Keys(Key.Down, Key.Enter);
+        farm.Keys(Key.Down, Key.Down, Key.Enter);
         for (int i = 0; i < 5; i++) farm.Press(Key.Down);
         Assert.Equal(farm.RowIndex("UI scale"), farm.Menu.Selected);
         farm.Keys(Key.Right, Key.Right, Key.Right);
@@ -283,7 +284,7 @@ public sealed class GameMenuTests
         Assert.True(farm.World.Input.TakeRumble().Strength > 0f);
 
         farm.Press(PadButton.Start);
-        farm.Keys(Key.Down, Key.Enter, Key.Down, Key.Down, Key.Enter);
+        farm.Keys(Key.Down, Key.Down, Key.Enter, Key.Down, Key.Down, Key.Enter);
         Assert.False(farm.Menu.Settings.Vibration);
         Assert.Equal(1, prefs.GetInt(GameSettings_VibrationKey()));
         hud.AddCurrency(-10);

@@ -20,7 +20,8 @@ internal sealed class MenuFarm : IDisposable
     public readonly InMemoryPreferenceStore Prefs;
     public readonly MemoryLogSink Log = new();
 
-    public MenuFarm(InMemoryPreferenceStore? prefs = null, int width = 1280, int height = 720, bool pad = false)
+    /// <param name="startup">Open the game's start-up scene first, so its level loader and save data serve the farm, as in the game.</param>
+    public MenuFarm(InMemoryPreferenceStore? prefs = null, int width = 1280, int height = 720, bool pad = false, bool startup = false)
     {
         Updater.OnUpdate = null;
         Prefs = prefs ?? new InMemoryPreferenceStore();
@@ -31,8 +32,24 @@ internal sealed class MenuFarm : IDisposable
             ScreenHeight = height,
         };
         World.Input.SetPadConnected(pad);
-        World.Scenes.LoadImmediately(GameScenes.Farm);
+        if (startup)
+        {
+            World.Open(GameScenes.Startup);
+            StepUntilFarm();
+        }
+        else World.Scenes.LoadImmediately(GameScenes.Farm);
         Step(2);
+    }
+
+    /// <summary>Steps until a farm other than <paramref name="old"/> runs (any farm when null).</summary>
+    public void StepUntilFarm(GameFlowService? old = null)
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            if (World.Scenes.ActiveIndex == GameScenes.Farm && GameFlowService.Exists && GameFlowService.Instance != old) return;
+            Step();
+        }
+        throw new Xunit.Sdk.XunitException("no new farm opened within 10 frames");
     }
 
     public GameMenu Menu => World.Objects.FindFirst<GameMenu>() ?? throw new Xunit.Sdk.XunitException("no menu");
@@ -85,7 +102,7 @@ internal sealed class MenuFarm : IDisposable
         int any = -1;
         for (int i = 0; i < rows.Count; i++)
         {
-            if (rows[i].Label != label) continue;
+            if (rows[i].Shown != label) continue;
             if (rows[i].Selectable) return i;
             if (any < 0) any = i;
         }

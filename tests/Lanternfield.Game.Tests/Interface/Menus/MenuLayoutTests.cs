@@ -14,7 +14,7 @@ public sealed class MenuLayoutTests
     {
         var data = new TheoryData<int, int, string>();
         (int, int)[] sizes = [(640, 360), (1280, 720), (720, 1280), (1920, 1080), (3840, 2160)];
-        string[] pages = ["title", "pause", "paused by focus", "settings", "controls"];
+        string[] pages = ["title", "title of the second farm", "pause", "paused by focus", "settings", "controls", "farms", "leave farm"];
         foreach (var (w, h) in sizes)
             foreach (var p in pages) data.Add(w, h, p);
         return data;
@@ -24,16 +24,28 @@ public sealed class MenuLayoutTests
     [MemberData(nameof(Pages))]
     public void A_page_fits_the_window_with_readable_uncut_text(int width, int height, string page)
     {
-        using var farm = new MenuFarm(width: width, height: height);
+        var prefs = new Engine.Persistence.InMemoryPreferenceStore();
+        if (page == "title of the second farm") prefs.SetInt(Game.Frame.PrefKeys.LEVEL, 2);
+        using var farm = new MenuFarm(prefs, width: width, height: height);
         var menu = farm.Menu;
+        MenuPage? expected = null;
         switch (page)
         {
-            case "pause": farm.Press(Key.Escape); break;
-            case "paused by focus": farm.World.Input.SetFocused(false); farm.Step(); break;
-            case "settings": farm.Press(Key.Escape); farm.Keys(Key.Down, Key.Enter); break;
-            case "controls": farm.Press(Key.Escape); farm.Keys(Key.Down, Key.Down, Key.Enter); break;
+            case "pause": farm.Press(Key.Escape); expected = MenuPage.Pause; break;
+            case "paused by focus": farm.World.Input.SetFocused(false); farm.Step(); expected = MenuPage.Pause; break;
+            case "settings": farm.Press(Key.Escape); farm.Keys(Key.Down, Key.Down, Key.Enter); expected = MenuPage.Settings; break;
+            case "controls": farm.Press(Key.Escape); farm.Keys(Key.Down, Key.Down, Key.Down, Key.Enter); expected = MenuPage.Controls; break;
+            case "farms": farm.Press(Key.Escape); farm.Keys(Key.Down, Key.Enter); expected = MenuPage.Farms; break;
+            case "leave farm":
+                farm.Press(Key.Enter);
+                Game.Frame.GameFlowService.Instance!.BackPackController.AddToPack(Game.Levels.FarmHarvestWiring.WheatKind);
+                farm.Press(Key.Escape);
+                farm.Keys(Key.Down, Key.Enter, Key.Down, Key.Enter);
+                expected = MenuPage.LeaveFarm;
+                break;
         }
         farm.Step();
+        Assert.Equal(expected, menu.Page);
         var screen = new UiRect(0f, 0f, width, height);
         float scale = menu.Canvas.ScaleFactor;
 
