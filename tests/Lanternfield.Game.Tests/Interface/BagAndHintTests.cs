@@ -64,12 +64,7 @@ public class BagAndHintTests
     [Fact]
     public void On_the_pad_with_only_wheat_while_the_rows_want_apples_the_screen_says_so_and_nothing_is_sold()
     {
-        using var f = new TutorialFarm(stagesDone: 5);
-        var places = GameFlowService.Instance!.StackPlaceController.Places;
-        foreach (var p in places) p.IsUsable = [true, false];
-        var backPack = GameFlowService.Instance.BackPackController;
-        for (int i = 0; i < 12; i++) backPack.AddToPack(FarmHarvestWiring.WheatKind);
-        var hint = f.Find("HUD Panel").GetComponent<WantedKindHint>()!;
+        using var f = WheatWhileRowsWantApples(out var places, out var backPack, out var hint);
         var panel = f.Find("Wanted Hint");
         f.Run.Step();
         Assert.False(panel.ActiveSelf);   // off the pad: no hint
@@ -91,13 +86,8 @@ public class BagAndHintTests
     [Fact]
     public void The_hint_goes_when_the_player_walks_off_the_pad_while_the_truck_is_away()
     {
-        using var f = new TutorialFarm(stagesDone: 5);
-        var places = GameFlowService.Instance!.StackPlaceController.Places;
-        foreach (var p in places) p.IsUsable = [true, false];
-        var backPack = GameFlowService.Instance.BackPackController;
-        for (int i = 0; i < 12; i++) backPack.AddToPack(FarmHarvestWiring.WheatKind);
-        var hint = f.Find("HUD Panel").GetComponent<WantedKindHint>()!;
-        var truck = GameFlowService.Instance.TruckController;
+        using var f = WheatWhileRowsWantApples(out _, out _, out var hint);
+        var truck = GameFlowService.Instance!.TruckController;
         f.Run.WalkTo(FarmSellingWiring.SellAreaCentre with { Y = 0f });
         f.Run.StepSeconds(0.5f);
         Assert.Equal(0, hint.Shown);
@@ -118,5 +108,17 @@ public class BagAndHintTests
         f.Run.WalkTo(FarmSellingWiring.SellAreaCentre with { Y = 0f });
         f.Run.StepSeconds(0.5f);
         Assert.Equal(0, hint.Shown);
+    }
+
+    /// <summary>A farm past the tutorial's selling steps whose rows take only apples, and 12 wheat in the bag.</summary>
+    private static TutorialFarm WheatWhileRowsWantApples(out List<StackPlaceProperties> places, out Lanternfield.Game.Harvest.BackPackController backPack, out WantedKindHint hint)
+    {
+        var f = new TutorialFarm(stagesDone: 5);
+        places = GameFlowService.Instance!.StackPlaceController.Places;
+        foreach (var p in places) p.IsUsable = [true, false];
+        backPack = GameFlowService.Instance.BackPackController;
+        for (int i = 0; i < 12; i++) backPack.AddToPack(FarmHarvestWiring.WheatKind);
+        hint = f.Find("HUD Panel").GetComponent<WantedKindHint>()!;
+        return f;
     }
 }
