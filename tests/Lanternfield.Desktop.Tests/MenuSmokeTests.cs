@@ -49,7 +49,7 @@ public sealed class MenuSmokeTests : IDisposable
             shot playing
             press Escape
             shot menu
-            press Down; press Return
+            press Down; press Down; press Return
             for i in 1 2 3 4; do press Down; done
             press Return
             shot settings

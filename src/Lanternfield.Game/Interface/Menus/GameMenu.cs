@@ -29,7 +29,7 @@ public sealed class GameMenu : Behaviour
     public const string StartLine = "Click, press Enter or A to start";
     public const string ResumeHint = "Press Esc or Start, or pick Resume, to play on";
     public const string FocusLostNote = "Paused: the window lost focus";
-    public const string FarmLabel = "Farm";
+    public const string FarmLabel = "Farms";
     public const string LeaveTitle = "Leave this farm?";
     public const string LeaveNote = "Carried crops and crates on the pad stay behind";
     public const string StayLabel = "Stay";
@@ -189,7 +189,7 @@ public sealed class GameMenu : Behaviour
             Rows = pause,
             RowHeight = 110f,
             FontSize = 56f,
-            // Buttons without a value still centre in the whole row; the Farm row's name gets the rest.
+            // Buttons without a value still centre in the whole row; the Farms row's farm name gets the rest.
             LabelShare = 0.4f,
             // Wider than the other pages: the hint under the title is long and, in a short window, sets the size of its words.
             ColumnWidth = 1150f,
