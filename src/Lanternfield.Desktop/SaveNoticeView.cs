@@ -6,8 +6,8 @@ namespace Lanternfield.Desktop;
 /// <summary>Draws what the player must know about saving: wrapped text on a dark plate, readable at 640×360.</summary>
 internal static class SaveNoticeView
 {
-    /// <summary>The title's name chip ends above a fifth of the height, in either orientation.</summary>
-    private const float UnderTitleTop = 0.26f;
+    /// <summary>The title's name chip ends above this share of the height, in either orientation.</summary>
+    private const float UnderTitleTop = Game.Interface.Menus.GameMenu.NameChipEndShare;
 
     private static readonly List<string> s_lines = new(8);
     private static string? s_wrappedText;

@@ -66,11 +66,11 @@ internal static class LayoutScreens
         ["pause menu with the frame-rate overlay"] = () => Farm(f => { MenuOf(f).Settings.ShowFrameRate = true; MenuOf(f).Open(); }, stagesDone: TutorialStateMachineStages, modal: true),
         ["settings with the frame-rate overlay"] = () => Farm(f => { MenuOf(f).Settings.ShowFrameRate = true; MenuOf(f).Open(MenuPage.Settings); }, stagesDone: TutorialStateMachineStages, modal: true),
         ["controls with the frame-rate overlay"] = () => Farm(f => { MenuOf(f).Settings.ShowFrameRate = true; MenuOf(f).Open(MenuPage.Controls); }, stagesDone: TutorialStateMachineStages, modal: true),
-        ["farms"] = () => Farm(f => Walk(MenuOf(f), MenuCommand.Down, MenuCommand.Confirm), stagesDone: TutorialStateMachineStages, modal: true),
+        ["farms"] = () => Farm(f => Walk(MenuOf(f), MenuPage.Farms, MenuCommand.Down, MenuCommand.Confirm), stagesDone: TutorialStateMachineStages, modal: true),
         ["leave farm"] = () => Farm(f =>
         {
             GameFlowService.Instance!.BackPackController.AddToPack(FarmHarvestWiring.WheatKind);
-            Walk(MenuOf(f), MenuCommand.Down, MenuCommand.Confirm, MenuCommand.Down, MenuCommand.Confirm);
+            Walk(MenuOf(f), MenuPage.LeaveFarm, MenuCommand.Down, MenuCommand.Confirm, MenuCommand.Down, MenuCommand.Confirm);
         }, stagesDone: TutorialStateMachineStages, modal: true),
         ["start on the second farm"] = () => OpenStart(level: 2),
         ["settings over the title"] = OpenStartWith(m => m.Open(MenuPage.Settings)),
@@ -79,11 +79,12 @@ internal static class LayoutScreens
 
     private static GameMenu MenuOf(TutorialFarm f) => f.World.Objects.FindFirst<GameMenu>()!;
 
-    /// <summary>Opens the pause page and moves through it as the keys would.</summary>
-    private static void Walk(GameMenu menu, params MenuCommand[] commands)
+    /// <summary>Opens the pause page and moves through it as the keys would, to <paramref name="page"/>.</summary>
+    private static void Walk(GameMenu menu, MenuPage page, params MenuCommand[] commands)
     {
         menu.Open();
         foreach (var c in commands) menu.Apply(c);
+        if (menu.Page != page) throw new Xunit.Sdk.XunitException($"the menu shows {menu.Page}, not {page}");
     }
 
     private const int TutorialStateMachineStages = 5;

@@ -570,9 +570,9 @@ public sealed class GameMenu : Behaviour
         if (FarmName is { } farm)
         {
             RectTransform.Of(_nameChip).SizeDelta = new Vector2(NameChipWidth, NamedChipHeight);
-            Place(name, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(NameChipWidth - 80f, 190f));
+            Place(name, new Vector2(0.5f, 1f), new Vector2(0f, -5f), new Vector2(NameChipWidth - 80f, 160f));
             _farmLine = Text(_nameChip, "Farm Name", farm, FarmNameFont, TextAlign.Center, s_heading);
-            Place(_farmLine, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(NameChipWidth - 80f, FarmNameFont * 1.3f));
+            Place(_farmLine, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(NameChipWidth - 80f, FarmNameFont * 1.3f));
         }
         _hintChip = Box(_titleArea, "Hint Chip", new Vector2(0.5f, 0f), Vector2.Zero, Vector2.One, s_titleChip, 40f);
         // Blocks of the screen: the HUD's widgets keep clear of them, and what they hold stays inside.
@@ -593,8 +593,11 @@ public sealed class GameMenu : Behaviour
     public const float TitleHintWidth = 1600f;
     public const float NameChipWidth = 1250f;
     public const float NameChipHeight = 220f;
-    public const float NamedChipHeight = 320f;
-    public const float FarmNameFont = 76f;
+    public const float NamedChipHeight = 260f;
+
+    /// <summary>Share of the window's height above which the title's name chip ends, at every size: the save notice goes under it.</summary>
+    public const float NameChipEndShare = 0.26f;
+    public const float FarmNameFont = 60f;
 
     /// <summary>The title screen's design area in wide and in tall windows; it is fitted into the window whole.</summary>
     public static readonly Vector2 TitleAreaWide = new(1650f, 1100f);

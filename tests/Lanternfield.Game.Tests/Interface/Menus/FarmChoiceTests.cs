@@ -95,6 +95,20 @@ public sealed class FarmChoiceTests
     }
 
     [Fact]
+    public void A_farm_opened_without_the_start_up_scene_still_goes_to_the_other_and_says_why_it_had_no_loader()
+    {
+        var prefs = SaveOn(1);
+        using var farm = new MenuFarm(prefs);
+        var flow = GameFlowService.Instance;
+        farm.Press(Key.Escape);
+        farm.Keys(Key.Down, Key.Enter, Key.Down, Key.Enter);
+        farm.StepUntilFarm(flow);
+        Assert.Equal(2, LevelCatalog.Current.Number);
+        Assert.Equal(2, prefs.GetInt(PrefKeys.LEVEL));
+        Assert.Equal(1, farm.Log.Count(LogLevel.Error, "PanelSceneLoad: no LevelLoader; opening level 2 in the farm"));
+    }
+
+    [Fact]
     public void Picking_the_farm_being_played_plays_on_without_a_reload()
     {
         var prefs = SaveOn(2);

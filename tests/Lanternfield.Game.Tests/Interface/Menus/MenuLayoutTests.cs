@@ -63,6 +63,15 @@ public sealed class MenuLayoutTests
             Assert.True(px <= box.Height + 0.5f, $"{what} is taller than its box");
         }
 
+        // The save notice shown on the title goes under the name chip, which names the farm too.
+        if (menu.TitleShown)
+        {
+            var chip = RectTransform.Of(farm.World.Objects.FindByName("Name Chip")!).ScreenRect;
+            // Screen rectangles count up from the bottom.
+            float end = height - chip.Y;
+            Assert.True(end <= height * GameMenu.NameChipEndShare, $"the name chip ends {end:0} px down of {height}");
+        }
+
         // Rows sit inside the panel and apart from each other.
         var rows = new List<UiRect>();
         if (menu.IsOpen)
