@@ -42,12 +42,13 @@ public static class FarmMenuWiring
     private static readonly Lazy<string[]> s_farmNames = new(() => LevelCatalog.All.Select(l => l.Name).ToArray());
 
     /// <summary>
-    /// What a trip to another farm would drop: the backpack and the wood in hand are not saved, and neither are crates on the pad
+    /// What a trip to another farm would drop: the backpack and what is in hand (wood, a torch) are not saved, and neither are crates on the pad
     /// until the delivery they make up is counted (then they ride away on the truck whatever happens).
     /// </summary>
     public static bool LeavingDropsSomething(GameFlowService flow, PlayerService? player = null)
     {
         if (player?.HandCapacityController is { } hand && hand.Capacity < hand.MaxCapacity) return true;
+        if (player?.Torch is { ActiveInHierarchy: true }) return true;
         if (Component.IsLive(flow.BackPackController))
         {
             var carried = flow.BackPackController.CollectibleCounts;

@@ -31,7 +31,7 @@ public sealed class GameMenu : Behaviour
     public const string FocusLostNote = "Paused: the window lost focus";
     public const string FarmLabel = "Farms";
     public const string LeaveTitle = "Leave this farm?";
-    public const string LeaveNote = "Carried crops and crates on the pad stay behind";
+    public const string LeaveNote = "What you carry and the crates on the pad stay behind";
     public const string StayLabel = "Stay";
     public const string FarmsTitle = "Farms";
     public const string HereValue = "Playing";
@@ -95,7 +95,7 @@ public sealed class GameMenu : Behaviour
     /// <summary>Opens farm n (from 0) as the win panel's Continue opens the next one.</summary>
     public Action<int>? goToFarm;
 
-    /// <summary>True while leaving would drop what is not saved (crops carried, crates on the pad).</summary>
+    /// <summary>True while leaving would drop what is not saved (what the farmer carries, crates on the pad).</summary>
     public Func<bool>? leavingDropsSomething;
 
     /// <summary>The farm last picked on the farms page, which the confirmation goes to.</summary>

@@ -128,6 +128,7 @@ public sealed class FarmChoiceTests
         { "nothing", false },
         { "wheat carried", true },
         { "wood in hand", true },
+        { "a torch in hand", true },
         { "a crate on the pad", true },
         // The delivery is counted and saved: its crates leave on the truck whatever the player does.
         { "the crates of a counted delivery", false },
@@ -145,6 +146,7 @@ public sealed class FarmChoiceTests
         {
             case "wheat carried": flow.BackPackController.AddToPack(FarmHarvestWiring.WheatKind); break;
             case "wood in hand": Game.Player.PlayerService.Instance!.HandCapacityController!.AddToHand(); break;
+            case "a torch in hand": Game.Player.PlayerService.Instance!.AddTorchToHand(); break;
             case "a crate on the pad": flow.StackPlaceController.CollectiblesList.Add(new SceneObject("Crate")); break;
             case "the crates of a counted delivery":
                 flow.StackPlaceController.CollectiblesList.Add(new SceneObject("Crate"));
