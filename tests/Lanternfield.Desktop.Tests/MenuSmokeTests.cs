@@ -6,7 +6,7 @@ namespace Lanternfield.Desktop.Tests;
 
 /// <summary>
 /// The window played with real X key and pointer events (xdotool): Enter leaves the title, Esc opens the
-/// menu, a setting changed there is kept, and the next run starts with it.
+/// menu, a setting changed there is kept, and the next run starts with it; the menu changes farm.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class MenuSmokeTests : IDisposable
@@ -127,6 +127,40 @@ public sealed class MenuSmokeTests : IDisposable
         // Three quick F11s leave fullscreen on, and the quick Up and Enter quit.
         using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, PreferenceLocation.FileName), new MemoryLogSink());
         Assert.Equal(1, store.GetInt(PlayerSettings.FullscreenKey));
+    }
+
+    [XdotoolFact]
+    public void The_keys_take_the_farmer_to_the_other_farm_whose_name_the_title_then_shows_and_the_next_run_opens()
+    {
+        string script = Helpers + "\n" + """
+            GAME --save-dir "$DIR" --size 1280x720 --seed 3 > "$DIR/run.log" 2>&1 &
+            pid=$!
+            wid=$(xdotool search --sync --name '^Lanternfield$' | head -1)
+            sleep 3
+            xdotool mousemove --window "$wid" 5 5
+            shot first
+            press Escape
+            press Down; press Return
+            press Down; press Return
+            sleep 1
+            shot second
+            press Escape
+            press Up; press Return
+            ended "$pid"
+            wait "$pid"
+            """;
+        var result = DesktopProgram.RunScript("DIR='" + _dir + "'\n" + script, "1280x720");
+        string log = File.Exists(Path.Combine(_dir, "run.log")) ? File.ReadAllText(Path.Combine(_dir, "run.log")) : "";
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}\n{log}");
+
+        // The farm's name in gold under the game's: "Farm" is short and leaves the band's left end dark, "Deep Woods" reaches it.
+        var first = PngImage.Load(Path.Combine(_dir, "first.png"));
+        var second = PngImage.Load(Path.Combine(_dir, "second.png"));
+        Assert.InRange(first.Fraction(580, 130, 700, 175, IsGold), 0.05, 1.0);
+        Assert.InRange(first.Fraction(510, 130, 570, 175, IsGold), 0.0, 0.005);
+        Assert.InRange(second.Fraction(510, 130, 570, 175, IsGold), 0.03, 1.0);
+        using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, PreferenceLocation.FileName), new MemoryLogSink());
+        Assert.Equal(2, store.GetInt(Game.Frame.PrefKeys.LEVEL));
     }
 
     private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 230 && p.B > 230;
