@@ -20,6 +20,13 @@ public sealed class MenuSmokeTests : IDisposable
 
     // Presses last 150 ms, as a person's do; F12 screenshots show what the window showed at that moment.
     private const string Helpers = """
+        # The game in the background on a fresh folder: $pid its process, $wid its window, up and drawing.
+        launch() {
+          GAME --save-dir "$DIR" --size 1280x720 --seed 3 > "$DIR/run.log" 2>&1 &
+          pid=$!
+          wid=$(xdotool search --sync --name '^Lanternfield$' | head -1)
+          sleep 3
+        }
         press() { xdotool keydown "$1"; sleep 0.15; xdotool keyup "$1"; sleep 0.6; }
         shot() {
           local n; n=$(ls "$DIR/screenshots" 2>/dev/null | wc -l)
@@ -38,10 +45,7 @@ public sealed class MenuSmokeTests : IDisposable
     public void Enter_starts_esc_opens_the_menu_and_a_setting_changed_there_survives_a_restart()
     {
         string script = Helpers + "\n" + """
-            GAME --save-dir "$DIR" --size 1280x720 --seed 3 > "$DIR/run.log" 2>&1 &
-            pid=$!
-            wid=$(xdotool search --sync --name '^Lanternfield$' | head -1)
-            sleep 3
+            launch
             xdotool mousemove --window "$wid" 5 5
             shot title
             press Return
@@ -59,9 +63,7 @@ public sealed class MenuSmokeTests : IDisposable
             wait "$pid"
             GAME --save-dir "$DIR" --size 1280x720 --seed 3 --frames 90 --screenshot "$DIR/restart.png" >> "$DIR/run.log" 2>&1
             """;
-        var result = DesktopProgram.RunScript("DIR='" + _dir + "'\n" + script, "1280x720");
-        string log = File.Exists(Path.Combine(_dir, "run.log")) ? File.ReadAllText(Path.Combine(_dir, "run.log")) : "";
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}\n{log}");
+        Play(script);
 
         var title = PngImage.Load(Path.Combine(_dir, "title.png"));
         var playing = PngImage.Load(Path.Combine(_dir, "playing.png"));
@@ -88,10 +90,7 @@ public sealed class MenuSmokeTests : IDisposable
     {
         // xdotool's click and key send the press and the release back to back, well inside one frame.
         string script = Helpers + "\n" + """
-            GAME --save-dir "$DIR" --size 1280x720 --seed 3 > "$DIR/run.log" 2>&1 &
-            pid=$!
-            wid=$(xdotool search --sync --name '^Lanternfield$' | head -1)
-            sleep 3
+            launch
             xdotool mousemove --window "$wid" 300 300
             sleep 0.5
             xdotool click 1
@@ -115,9 +114,7 @@ public sealed class MenuSmokeTests : IDisposable
             ended "$pid"
             wait "$pid"
             """;
-        var result = DesktopProgram.RunScript("DIR='" + _dir + "'\n" + script, "1280x720");
-        string log = File.Exists(Path.Combine(_dir, "run.log")) ? File.ReadAllText(Path.Combine(_dir, "run.log")) : "";
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}\n{log}");
+        Play(script);
 
         // The click started the round and the quick F12 took its picture; the quick Esc opened the menu.
         var clicked = PngImage.Load(Path.Combine(_dir, "clicked.png"));
@@ -133,10 +130,7 @@ public sealed class MenuSmokeTests : IDisposable
     public void The_keys_take_the_farmer_to_the_other_farm_whose_name_the_title_then_shows_and_the_next_run_opens()
     {
         string script = Helpers + "\n" + """
-            GAME --save-dir "$DIR" --size 1280x720 --seed 3 > "$DIR/run.log" 2>&1 &
-            pid=$!
-            wid=$(xdotool search --sync --name '^Lanternfield$' | head -1)
-            sleep 3
+            launch
             xdotool mousemove --window "$wid" 5 5
             shot first
             press Escape
@@ -149,9 +143,7 @@ public sealed class MenuSmokeTests : IDisposable
             ended "$pid"
             wait "$pid"
             """;
-        var result = DesktopProgram.RunScript("DIR='" + _dir + "'\n" + script, "1280x720");
-        string log = File.Exists(Path.Combine(_dir, "run.log")) ? File.ReadAllText(Path.Combine(_dir, "run.log")) : "";
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}\n{log}");
+        Play(script);
 
         // The farm's name in gold under the game's: "Farm" is short and leaves the band's left end dark, "Deep Woods" reaches it.
         var first = PngImage.Load(Path.Combine(_dir, "first.png"));
@@ -161,6 +153,14 @@ public sealed class MenuSmokeTests : IDisposable
         Assert.InRange(second.Fraction(510, 130, 570, 175, IsGold), 0.03, 1.0);
         using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, PreferenceLocation.FileName), new MemoryLogSink());
         Assert.Equal(2, store.GetInt(Game.Frame.PrefKeys.LEVEL));
+    }
+
+    /// <summary>Runs the played script against this test's folder; a failure shows the game's own output.</summary>
+    private void Play(string script)
+    {
+        var result = DesktopProgram.RunScript("DIR='" + _dir + "'\n" + script, "1280x720");
+        string log = File.Exists(Path.Combine(_dir, "run.log")) ? File.ReadAllText(Path.Combine(_dir, "run.log")) : "";
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}\n{log}");
     }
 
     private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 230 && p.B > 230;
