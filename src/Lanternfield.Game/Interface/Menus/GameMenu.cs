@@ -132,6 +132,9 @@ public sealed class GameMenu : Behaviour
     /// <summary>The label text of row <paramref name="index"/> on the open page, as shown.</summary>
     public string ShownLabel(int index) => _rows[index].Label.Text;
 
+    /// <summary>Whether row <paramref name="index"/> on the open page is drawn as the selected one.</summary>
+    public bool ShownSelected(int index) => _rows[index].Selected;
+
     /// <summary>Builds the pages and their views under this object, which must carry the menu's canvas.</summary>
     protected override void Awake()
     {
@@ -295,7 +298,7 @@ public sealed class GameMenu : Behaviour
     private void OpenFarms()
     {
         Push(MenuPage.Farms);
-        if ((uint)farmIndex < (uint)Current!.Rows.Count) Selected = farmIndex;
+        if ((uint)farmIndex < (uint)Current!.Rows.Count) Select(farmIndex);
     }
 
     private void GoToFarm(int farm)
@@ -307,7 +310,7 @@ public sealed class GameMenu : Behaviour
         {
             Push(MenuPage.LeaveFarm);
             // A second quick Enter keeps what is carried; going takes a deliberate move.
-            Selected = Current!.Rows.Count - 1;
+            Select(Current!.Rows.Count - 1);
             return;
         }
         LeaveForChosenFarm();
@@ -408,6 +411,13 @@ public sealed class GameMenu : Behaviour
         Selected = index;
         _dirty = true;
         adjust(direction);
+    }
+
+    // A page just pushed has been drawn with its first row selected: the new choice must be drawn too.
+    private void Select(int index)
+    {
+        Selected = index;
+        _dirty = true;
     }
 
     private void SelectFirst()
@@ -719,9 +729,11 @@ public sealed class GameMenu : Behaviour
         public SceneObject Root => root;
         public UIText Value => value;
         public UIText Label => label;
+        public bool Selected { get; private set; }
 
         public void Show(MenuRow row, MenuScreen screen, bool selected)
         {
+            Selected = selected;
             float w = RectTransform.Of(root).SizeDelta.X, h = RectTransform.Of(root).SizeDelta.Y;
             const float pad = 30f;
             bool box = row.Selectable;

@@ -59,6 +59,9 @@ public sealed class FarmChoiceTests
                 Assert.Equal(MenuPage.Farms, farm.Menu.Page);
                 // The page opens on the farm being played.
                 Assert.Equal(from - 1, farm.Menu.Selected);
+                farm.Step(1);
+                Assert.True(farm.Menu.ShownSelected(from - 1));
+                Assert.False(farm.Menu.ShownSelected(to - 1));
                 Assert.Equal(GameMenu.HereValue, farm.Menu.ShownValue(from - 1));
                 Assert.Equal("", farm.Menu.ShownValue(to - 1));
                 farm.Keys(to > from ? Key.Down : Key.Up, Key.Enter);
@@ -177,6 +180,9 @@ public sealed class FarmChoiceTests
         farm.Keys(Key.Down, Key.Enter);
         Assert.Equal(MenuPage.LeaveFarm, farm.Menu.Page);
         Assert.Equal(farm.RowIndex(GameMenu.StayLabel), farm.Menu.Selected);
+        farm.Step(1);
+        Assert.True(farm.Menu.ShownSelected(farm.RowIndex(GameMenu.StayLabel)));
+        Assert.False(farm.Menu.ShownSelected(farm.RowIndex("Go to " + LevelCatalog.All[1].Name)));
         farm.Keys(Key.Up, Key.Enter);
         farm.StepUntilFarm(flow);
         Assert.Equal(2, LevelCatalog.Current.Number);
